@@ -1,0 +1,127 @@
+using System.Collections;
+using Volley.Engine.Diagnostics;
+using Volley.Engine.Routines;
+using Volley.Engine.Time;
+
+namespace Volley.Engine.SceneGraph;
+
+/// <summary>
+/// A behaviour or a piece of data carried by a scene object.
+/// <para>Life cycle, all on the main thread, every call inside the engine's callback guard:</para>
+/// <list type="number">
+/// <item><see cref="OnCreate"/>: once, when the object is first active in a loaded scene (at scene
+/// build after the whole scene is built, in build order; for a copy, at the copy; for an object
+/// that starts inactive, at its first activation).</item>
+/// <item><see cref="OnActivate"/>: right after creation and at every later activation of the object.</item>
+/// <item><see cref="Start"/>: once, in the first frame in which the object is active and the
+/// component enabled, before any <see cref="Update"/> of that frame.</item>
+/// <item><see cref="Update"/>: every frame while the object is active and the component enabled.</item>
+/// <item><see cref="OnDeactivate"/>: at every deactivation of the object; its timed routines are
+/// dropped for good at that moment.</item>
+/// </list>
+/// Disabling a component (<see cref="Enabled"/>) stops its first-frame and per-frame calls but keeps
+/// its routines.
+/// </summary>
+public abstract class Component : EngineObject
+{
+    internal List<Routine>? RoutinesOwned;
+    internal bool Created;
+    internal bool Started;
+    internal bool StartQueued;
+    internal long CreationOrder;
+
+    public SceneObject SceneObject { get; internal set; } = null!;
+
+    public SceneNode Node => SceneObject.Node;
+
+    public override string Name
+    {
+        get => SceneObject?.Name ?? GetType().Name;
+        set
+        {
+            if (SceneObject != null)
+                SceneObject.Name = value;
+        }
+    }
+
+    /// <summary>The world this component runs in; fails for a template's component.</summary>
+    public World World => SceneObject.Scene?.World
+        ?? throw new InvalidOperationException($"'{Name}' belongs to a template, not to a running scene.");
+
+    public GameClock Time => World.Time;
+
+    public Log Log => World.Log;
+
+    public bool Enabled { get; set; } = true;
+
+    /// <summary>Active in the scene and enabled.</summary>
+    public bool IsActiveAndEnabled => Enabled && SceneObject.ActiveInScene;
+
+    protected internal virtual void OnCreate()
+    {
+    }
+
+    protected internal virtual void OnActivate()
+    {
+    }
+
+    protected internal virtual void Start()
+    {
+    }
+
+    protected internal virtual void Update()
+    {
+    }
+
+    protected internal virtual void OnDeactivate()
+    {
+    }
+
+    /// <summary>
+    /// Starts a timed routine owned by this component. Its first step runs at once, inside this call.
+    /// A step may yield null (resume next frame), a <see cref="WaitSeconds"/> (game time), a
+    /// <see cref="WaitRealSeconds"/> (real time), another <see cref="Routine"/> (resume when it has
+    /// ended) or an <see cref="IEnumerator"/> (run it as a nested routine first).
+    /// </summary>
+    public Routine StartRoutine(IEnumerator routine) => World.Routines.Start(this, routine);
+
+    public void StopRoutine(Routine? routine) => routine?.Stop();
+
+    /// <summary>Stops every timed routine of this component.</summary>
+    public void StopAllRoutines()
+    {
+        if (RoutinesOwned == null)
+            return;
+        foreach (var r in RoutinesOwned.ToArray())
+            r.Stop();
+        RoutinesOwned.Clear();
+    }
+
+    public T? GetComponent<T>() where T : class => SceneObject.GetComponent<T>();
+
+    public T? GetComponentInParent<T>() where T : class => SceneObject.GetComponentInParent<T>();
+
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class =>
+        SceneObject.GetComponentInChildren<T>(includeInactive);
+
+    /// <summary>
+    /// Called on the copy right after a deep copy has filled its fields, before the copy goes live;
+    /// a component with working state that must not be shared with the original resets it here.
+    /// </summary>
+    protected internal virtual void OnCopied()
+    {
+    }
+
+    internal Component CloneShallow()
+    {
+        var copy = (Component)MemberwiseClone();
+        copy.RoutinesOwned = null;
+        copy.Created = false;
+        copy.Started = false;
+        copy.StartQueued = false;
+        copy.CreationOrder = 0;
+        copy.IsDestroyed = false;
+        copy.SceneObject = null!;
+        return copy;
+    }
+}

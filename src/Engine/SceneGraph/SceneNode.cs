@@ -1,0 +1,382 @@
+using System.Numerics;
+
+namespace Volley.Engine.SceneGraph;
+
+/// <summary>
+/// The placement of a scene object: local position, rotation (kept as the Euler angles that were
+/// set, see <see cref="Euler"/>) and scale relative to the parent node, the parent, and the
+/// ordered children. World values are derived from the chain of parents and cached until a node
+/// above changes. Main thread only, except that world positions may be read from worker threads
+/// while nothing changes (parallel node jobs).
+/// </summary>
+public sealed class SceneNode : EngineObject
+{
+    private readonly List<SceneNode> _children = new();
+    private SceneNode? _parent;
+    private Vector3 _localPosition;
+    private Vector3 _localEuler;
+    private Quaternion _localRotation = Quaternion.Identity;
+    private Vector3 _localScale = Vector3.One;
+    private Matrix4x4 _worldMatrix = Matrix4x4.Identity;
+    private Quaternion _worldRotation = Quaternion.Identity;
+    private Vector3 _lossyScale = Vector3.One;
+    private bool _worldDirty = true;
+
+    internal SceneNode(SceneObject owner)
+    {
+        SceneObject = owner;
+    }
+
+    public SceneObject SceneObject { get; }
+
+    public override string Name
+    {
+        get => SceneObject.Name;
+        set => SceneObject.Name = value;
+    }
+
+    public SceneNode? Parent => _parent;
+
+    public int ChildCount => _children.Count;
+
+    public SceneNode GetChild(int index) => _children[index];
+
+    public IReadOnlyList<SceneNode> Children => _children;
+
+    /// <summary>The topmost ancestor (this node when it has no parent).</summary>
+    public SceneNode Root
+    {
+        get
+        {
+            var n = this;
+            while (n._parent != null)
+                n = n._parent;
+            return n;
+        }
+    }
+
+    public Vector3 LocalPosition
+    {
+        get => _localPosition;
+        set
+        {
+            _localPosition = value;
+            MarkDirty();
+        }
+    }
+
+    /// <summary>Local Euler angles in degrees, each read back in [0, 360).</summary>
+    public Vector3 LocalEulerAngles
+    {
+        get => Euler.Normalize(_localEuler);
+        set
+        {
+            _localEuler = value;
+            _localRotation = Euler.ToQuaternion(value);
+            MarkDirty();
+        }
+    }
+
+    public Quaternion LocalRotation
+    {
+        get => _localRotation;
+        set
+        {
+            _localRotation = Quaternion.Normalize(value);
+            _localEuler = Euler.FromQuaternion(_localRotation);
+            MarkDirty();
+        }
+    }
+
+    public Vector3 LocalScale
+    {
+        get => _localScale;
+        set
+        {
+            _localScale = value;
+            MarkDirty();
+        }
+    }
+
+    /// <summary>World position.</summary>
+    public Vector3 Position
+    {
+        get
+        {
+            if (_parent == null)
+                return _localPosition;
+            EnsureWorld();
+            return _worldMatrix.Translation;
+        }
+        set
+        {
+            LocalPosition = _parent == null ? value : _parent.InverseTransformPoint(value);
+        }
+    }
+
+    /// <summary>World rotation.</summary>
+    public Quaternion Rotation
+    {
+        get
+        {
+            if (_parent == null)
+                return _localRotation;
+            EnsureWorld();
+            return _worldRotation;
+        }
+        set
+        {
+            if (_parent == null)
+            {
+                LocalRotation = value;
+                return;
+            }
+            LocalRotation = Quaternion.Inverse(_parent.Rotation) * value;
+        }
+    }
+
+    /// <summary>World Euler angles in degrees, each in [0, 360).</summary>
+    public Vector3 EulerAngles
+    {
+        get
+        {
+            if (_parent == null || IsUnrotatedChain(_parent))
+                return Euler.Normalize(_localEuler);
+            return Euler.FromQuaternion(Rotation);
+        }
+        set
+        {
+            if (_parent == null || IsUnrotatedChain(_parent))
+            {
+                LocalEulerAngles = value;
+                return;
+            }
+            Rotation = Euler.ToQuaternion(value);
+        }
+    }
+
+    /// <summary>World scale, ignoring any shear that rotated parents may add.</summary>
+    public Vector3 LossyScale
+    {
+        get
+        {
+            if (_parent == null)
+                return _localScale;
+            EnsureWorld();
+            return _lossyScale;
+        }
+    }
+
+    /// <summary>The node's +z axis in world space.</summary>
+    public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
+
+    public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
+
+    public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
+
+    /// <summary>Local-to-world matrix (row vectors: world = local × matrix).</summary>
+    public Matrix4x4 LocalToWorld
+    {
+        get
+        {
+            EnsureWorld();
+            return _worldMatrix;
+        }
+    }
+
+    public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorld);
+
+    public Vector3 InverseTransformPoint(Vector3 world)
+    {
+        if (!Matrix4x4.Invert(LocalToWorld, out var inverse))
+            return world - Position;
+        return Vector3.Transform(world, inverse);
+    }
+
+    public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
+
+    /// <summary>Moves the node by <paramref name="delta"/> in world space.</summary>
+    public void Translate(Vector3 delta) => Position += delta;
+
+    /// <summary>Place among the parent's children (or among the scene's roots).</summary>
+    public int SiblingIndex
+    {
+        get
+        {
+            if (_parent != null)
+                return _parent._children.IndexOf(this);
+            var scene = SceneObject.Scene;
+            return scene == null ? 0 : scene.RootList.IndexOf(this);
+        }
+        set
+        {
+            var list = _parent?._children ?? SceneObject.Scene?.RootList;
+            if (list == null)
+                return;
+            int current = list.IndexOf(this);
+            if (current < 0)
+                return;
+            list.RemoveAt(current);
+            list.Insert(Math.Clamp(value, 0, list.Count), this);
+        }
+    }
+
+    /// <summary>True when this node is <paramref name="other"/> or lies anywhere below it.</summary>
+    public bool IsUnder(SceneNode other)
+    {
+        for (var n = this; n != null; n = n._parent)
+        {
+            if (ReferenceEquals(n, other))
+                return true;
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// Makes <paramref name="parent"/> (null: the scene root) this node's parent, as its last child.
+    /// With <paramref name="keepWorldPosition"/> the world position, rotation and scale stay as they
+    /// were; otherwise the local values stay and the world ones follow the new parent.
+    /// </summary>
+    public void SetParent(SceneNode? parent, bool keepWorldPosition = true)
+    {
+        if (ReferenceEquals(parent, _parent))
+        {
+            // Unity-like: re-parenting to the same parent moves the node to the end.
+            if (parent != null)
+            {
+                parent._children.Remove(this);
+                parent._children.Add(this);
+            }
+            return;
+        }
+        if (parent != null && parent.IsUnder(this))
+            throw new InvalidOperationException($"Cannot parent '{Name}' under its own descendant '{parent.Name}'.");
+        if (parent != null && !ReferenceEquals(parent.SceneObject.Scene, SceneObject.Scene))
+            throw new InvalidOperationException($"Cannot parent '{Name}' under '{parent.Name}' of another scene.");
+
+        Vector3 worldPos = default, worldScale = default;
+        Quaternion worldRot = default;
+        Vector3 worldEuler = default;
+        bool plainRotation = false;
+        if (keepWorldPosition)
+        {
+            worldPos = Position;
+            worldRot = Rotation;
+            worldScale = LossyScale;
+            plainRotation = _parent == null || IsUnrotatedChain(_parent);
+            worldEuler = _localEuler;
+        }
+
+        Detach();
+        _parent = parent;
+        if (parent != null)
+            parent._children.Add(this);
+        else
+            SceneObject.Scene?.RootList.Add(this);
+
+        if (keepWorldPosition)
+        {
+            if (parent == null || IsUnrotatedChain(parent))
+            {
+                if (plainRotation)
+                {
+                    _localEuler = worldEuler;
+                    _localRotation = worldRot;
+                }
+                else
+                {
+                    _localRotation = parent == null ? worldRot : Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * worldRot);
+                    _localEuler = Euler.FromQuaternion(_localRotation);
+                }
+            }
+            else
+            {
+                _localRotation = Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * worldRot);
+                _localEuler = Euler.FromQuaternion(_localRotation);
+            }
+            var parentScale = parent?.LossyScale ?? Vector3.One;
+            _localScale = new Vector3(
+                SafeDivide(worldScale.X, parentScale.X),
+                SafeDivide(worldScale.Y, parentScale.Y),
+                SafeDivide(worldScale.Z, parentScale.Z));
+            MarkDirty();
+            _localPosition = parent == null ? worldPos : parent.InverseTransformPoint(worldPos);
+        }
+        MarkDirty();
+        SceneObject.RefreshActiveState();
+    }
+
+    internal void Detach()
+    {
+        if (_parent != null)
+            _parent._children.Remove(this);
+        else
+            SceneObject.Scene?.RootList.Remove(this);
+        _parent = null;
+    }
+
+    /// <summary>Attaches a freshly made node without any world-position bookkeeping.</summary>
+    internal void AttachRaw(SceneNode? parent)
+    {
+        _parent = parent;
+        if (parent != null)
+            parent._children.Add(this);
+        else
+            SceneObject.Scene?.RootList.Add(this);
+        MarkDirty();
+    }
+
+    internal void CopyLocalFrom(SceneNode other)
+    {
+        _localPosition = other._localPosition;
+        _localEuler = other._localEuler;
+        _localRotation = other._localRotation;
+        _localScale = other._localScale;
+        MarkDirty();
+    }
+
+    private static float SafeDivide(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
+
+    private static bool IsUnrotatedChain(SceneNode? node)
+    {
+        for (var n = node; n != null; n = n._parent)
+        {
+            if (n._localRotation != Quaternion.Identity)
+                return false;
+        }
+        return true;
+    }
+
+    private void MarkDirty()
+    {
+        // A clean node has only clean ancestors, so a dirty node's subtree is dirty already.
+        if (_worldDirty)
+            return;
+        _worldDirty = true;
+        foreach (var child in _children)
+            child.MarkDirty();
+    }
+
+    private void EnsureWorld()
+    {
+        if (!_worldDirty)
+            return;
+        var local = Matrix4x4.CreateScale(_localScale)
+            * Matrix4x4.CreateFromQuaternion(_localRotation)
+            * Matrix4x4.CreateTranslation(_localPosition);
+        if (_parent == null)
+        {
+            _worldMatrix = local;
+            _worldRotation = _localRotation;
+            _lossyScale = _localScale;
+        }
+        else
+        {
+            _parent.EnsureWorld();
+            _worldMatrix = local * _parent._worldMatrix;
+            _worldRotation = Quaternion.Normalize(_parent._worldRotation * _localRotation);
+            _lossyScale = _parent._lossyScale * _localScale;
+        }
+        _worldDirty = false;
+    }
+}

@@ -1,0 +1,232 @@
+using Volley.Engine.Diagnostics;
+using Volley.Engine.Events;
+using Volley.Engine.Routines;
+using Volley.Engine.SceneGraph;
+using Volley.Engine.Storage;
+using Volley.Engine.Time;
+
+namespace Volley.Engine;
+
+/// <summary>The fixed moments of a frame at which engine systems run, in frame order.</summary>
+public enum FramePhase
+{
+    Input = 2,
+    Tweens = 6,
+    Animation = 7,
+    Navigation = 8,
+    Physics = 9,
+}
+
+/// <summary>An engine service stepped by the world once per frame at its phase.</summary>
+public interface IFrameSystem
+{
+    FramePhase Phase { get; }
+
+    void Step();
+
+    /// <summary>The scene is being discarded: drop everything that belongs to it.</summary>
+    void SceneUnloaded(Scene scene);
+}
+
+/// <summary>
+/// The running game: the active scene, the clock, the log, the preferences store and the engine
+/// systems. <see cref="Step"/> runs one frame:
+/// <list type="number">
+/// <item>time advances (game delta = capped real delta × time scale);</item>
+/// <item>input: pointer and keyboard events are routed;</item>
+/// <item>first-frame calls of components that have not started;</item>
+/// <item>per-frame calls;</item>
+/// <item>timed routines resume;</item>
+/// <item>tweens advance;</item>
+/// <item>animators and clip players advance;</item>
+/// <item>navigation agents move;</item>
+/// <item>physics: trigger enter and exit;</item>
+/// <item>a scene load asked for during the frame happens.</item>
+/// </list>
+/// Every callback runs inside a guard: an exception ends that callback, is logged with the
+/// object's name, and the frame goes on. Main thread only.
+/// </summary>
+public sealed partial class World
+{
+    private readonly Dictionary<string, Action<Scene>> _sceneBuilders = new(StringComparer.Ordinal);
+    private readonly List<IFrameSystem> _systems = new();
+    private string? _pendingLoad;
+    private int _qualityLevel;
+
+    public World(IPreferences? preferences = null, Log? log = null)
+    {
+        Log = log ?? new Log();
+        BoundEvent.FailureLog ??= Log;
+        Preferences = preferences ?? new MemoryPreferences();
+        Time = new GameClock();
+        Routines = new RoutineRunner(this);
+        Lifecycle = new Lifecycle(this);
+    }
+
+    public GameClock Time { get; }
+
+    public Log Log { get; }
+
+    public IPreferences Preferences { get; set; }
+
+    public RoutineRunner Routines { get; }
+
+    internal Lifecycle Lifecycle { get; }
+
+    /// <summary>The scene being played, or null before the first load.</summary>
+    public Scene? ActiveScene { get; private set; }
+
+    /// <summary>Number of quality levels the presentation layer offers.</summary>
+    public int QualityLevelCount { get; set; } = 3;
+
+    /// <summary>Current quality level, 0 to <see cref="QualityLevelCount"/> − 1.</summary>
+    public int QualityLevel
+    {
+        get => _qualityLevel;
+        set => _qualityLevel = Math.Clamp(value, 0, Math.Max(0, QualityLevelCount - 1));
+    }
+
+    /// <summary>Raised after a scene has been built and its objects have gone live.</summary>
+    public event Action<Scene>? SceneLoaded;
+
+    /// <summary>Registers the code that builds the scene called <paramref name="name"/>.</summary>
+    public void RegisterScene(string name, Action<Scene> build)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        ArgumentNullException.ThrowIfNull(build);
+        _sceneBuilders[name] = build;
+    }
+
+    public bool HasScene(string name) => _sceneBuilders.ContainsKey(name);
+
+    /// <summary>
+    /// Asks for the scene <paramref name="name"/> to replace the current one at the end of this
+    /// frame; the empty name stands for the active scene. An unknown name is logged and ignored.
+    /// </summary>
+    public void LoadScene(string name)
+    {
+        var resolved = string.IsNullOrEmpty(name) ? ActiveScene?.Name ?? string.Empty : name;
+        if (!_sceneBuilders.ContainsKey(resolved))
+        {
+            Log.Error($"Scene '{name}' is not known; load ignored.");
+            return;
+        }
+        _pendingLoad = resolved;
+    }
+
+    /// <summary>Replaces the current scene with <paramref name="name"/> at once (start-up, tests).</summary>
+    public Scene LoadSceneNow(string name)
+    {
+        if (!_sceneBuilders.TryGetValue(name, out var build))
+            throw new ArgumentException($"Scene '{name}' is not registered.", nameof(name));
+        _pendingLoad = null;
+        UnloadActive();
+        var scene = new Scene(name, this);
+        ActiveScene = scene;
+        try
+        {
+            build(scene);
+        }
+        catch (Exception ex)
+        {
+            Log.Exception(ex, $"building scene '{name}'");
+        }
+        scene.GoLive();
+        SceneLoaded?.Invoke(scene);
+        return scene;
+    }
+
+    /// <summary>Runs one frame of <paramref name="realDelta"/> real seconds (capped).</summary>
+    public void Step(float realDelta)
+    {
+        Time.Advance(realDelta);
+        RunSystems(FramePhase.Input);
+        Lifecycle.RunStarts();
+        Lifecycle.RunUpdates();
+        Routines.Step();
+        RunSystems(FramePhase.Tweens);
+        RunSystems(FramePhase.Animation);
+        RunSystems(FramePhase.Navigation);
+        RunSystems(FramePhase.Physics);
+        if (_pendingLoad != null)
+        {
+            var name = _pendingLoad;
+            _pendingLoad = null;
+            LoadSceneNow(name);
+        }
+    }
+
+    /// <summary>Runs <paramref name="action"/> inside the callback guard.</summary>
+    public void Guard(EngineObject? owner, string what, Action action)
+    {
+        try
+        {
+            action();
+        }
+        catch (Exception ex)
+        {
+            Log.Exception(ex, $"{what} of '{owner?.Name}' ({owner?.GetType().Name})");
+        }
+    }
+
+    /// <summary>Adds an engine system; systems of one phase run in the order added.</summary>
+    public T AddSystem<T>(T system) where T : IFrameSystem
+    {
+        _systems.Add(system);
+        // Stable: keeps the order of addition within a phase.
+        var ordered = _systems.OrderBy(s => (int)s.Phase).ToList();
+        _systems.Clear();
+        _systems.AddRange(ordered);
+        return system;
+    }
+
+    public T? GetSystem<T>() where T : class, IFrameSystem
+    {
+        foreach (var s in _systems)
+        {
+            if (s is T t)
+                return t;
+        }
+        return null;
+    }
+
+    private void RunSystems(FramePhase phase)
+    {
+        for (int i = 0; i < _systems.Count; i++)
+        {
+            var s = _systems[i];
+            if (s.Phase != phase)
+                continue;
+            try
+            {
+                s.Step();
+            }
+            catch (Exception ex)
+            {
+                Log.Exception(ex, $"{s.GetType().Name} step");
+            }
+        }
+    }
+
+    private void UnloadActive()
+    {
+        var old = ActiveScene;
+        if (old == null)
+            return;
+        Routines.Clear();
+        Lifecycle.Clear();
+        foreach (var s in _systems)
+        {
+            try
+            {
+                s.SceneUnloaded(old);
+            }
+            catch (Exception ex)
+            {
+                Log.Exception(ex, $"{s.GetType().Name} unload");
+            }
+        }
+        old.Unload();
+        ActiveScene = null;
+    }
+}
