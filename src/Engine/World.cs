@@ -56,7 +56,6 @@ public sealed partial class World
     public World(IPreferences? preferences = null, Log? log = null)
     {
         Log = log ?? new Log();
-        BoundEvent.FailureLog ??= Log;
         Preferences = preferences ?? new MemoryPreferences();
         Time = new GameClock();
         Routines = new RoutineRunner(this);
@@ -117,6 +116,20 @@ public sealed partial class World
     /// <summary>Replaces the current scene with <paramref name="name"/> at once (start-up, tests).</summary>
     public Scene LoadSceneNow(string name)
     {
+        var previous = Log.Ambient;
+        Log.Ambient = Log;
+        try
+        {
+            return LoadSceneCore(name);
+        }
+        finally
+        {
+            Log.Ambient = previous;
+        }
+    }
+
+    private Scene LoadSceneCore(string name)
+    {
         if (!_sceneBuilders.TryGetValue(name, out var build))
             throw new ArgumentException($"Scene '{name}' is not registered.", nameof(name));
         _pendingLoad = null;
@@ -139,6 +152,20 @@ public sealed partial class World
     /// <summary>Runs one frame of <paramref name="realDelta"/> real seconds (capped).</summary>
     public void Step(float realDelta)
     {
+        var previous = Log.Ambient;
+        Log.Ambient = Log;
+        try
+        {
+            StepCore(realDelta);
+        }
+        finally
+        {
+            Log.Ambient = previous;
+        }
+    }
+
+    private void StepCore(float realDelta)
+    {
         Time.Advance(realDelta);
         RunSystems(FramePhase.Input);
         Lifecycle.RunStarts();
@@ -152,7 +179,7 @@ public sealed partial class World
         {
             var name = _pendingLoad;
             _pendingLoad = null;
-            LoadSceneNow(name);
+            LoadSceneCore(name);
         }
     }
 

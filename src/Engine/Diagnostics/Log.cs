@@ -25,6 +25,19 @@ public sealed class Log
     private readonly int _capacity;
     private TextWriter? _sink;
 
+    [ThreadStatic]
+    private static Log? t_ambient;
+
+    /// <summary>
+    /// The log of the world that is running a frame on this thread, for code that has no world at
+    /// hand (bound events). Set by the world while it steps or loads.
+    /// </summary>
+    public static Log? Ambient
+    {
+        get => t_ambient;
+        internal set => t_ambient = value;
+    }
+
     public Log(int capacity = 2000)
     {
         _capacity = Math.Max(1, capacity);

@@ -12,9 +12,6 @@ public sealed class BoundEvent
 {
     private List<Action> _listeners = new();
 
-    /// <summary>The log that receives listener failures; set by the engine, else failures go to the console.</summary>
-    public static Log? FailureLog { get; set; }
-
     public int ListenerCount => _listeners.Count;
 
     public void AddListener(Action listener)
@@ -47,8 +44,9 @@ public sealed class BoundEvent
     internal static void Report(Exception ex, Delegate listener)
     {
         var where = $"event listener {listener.Method.DeclaringType?.Name}.{listener.Method.Name}";
-        if (FailureLog != null)
-            FailureLog.Exception(ex, where);
+        var log = Log.Ambient;
+        if (log != null)
+            log.Exception(ex, where);
         else
             Console.Error.WriteLine($"{where}: {ex}");
     }
