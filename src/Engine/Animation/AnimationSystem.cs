@@ -24,6 +24,7 @@ public sealed class AnimationSystem : IFrameSystem
     private readonly List<ClipPlayer> _clipPlayers = new();
     private readonly List<ParticleEffect> _particles = new();
     private readonly HashSet<(Animator, string)> _reportedMissing = new();
+    private int _unloads;
 
     internal AnimationSystem(World world)
     {
@@ -51,6 +52,7 @@ public sealed class AnimationSystem : IFrameSystem
 
     void IFrameSystem.SceneUnloaded(Scene scene)
     {
+        _unloads++;
         _animators.Clear();
         _clipPlayers.Clear();
         _particles.Clear();
@@ -60,15 +62,17 @@ public sealed class AnimationSystem : IFrameSystem
     internal void Step()
     {
         float dt = _world.Time.DeltaTime;
-        // Components created by an event are stepped from the next frame on.
+        int unloads = _unloads;
+        // Components created by an event are stepped from the next frame on; an event that loads a
+        // scene at once ends the pass (the lists then hold the new scene's components).
         int count = _animators.Count;
-        for (int i = 0; i < count && i < _animators.Count; i++)
+        for (int i = 0; i < count && i < _animators.Count && unloads == _unloads; i++)
         {
             var a = _animators[i];
             if (!a.IsDestroyed && a.IsActiveAndEnabled)
                 a.Advance(dt, this);
         }
-        for (int i = 0; i < _clipPlayers.Count; i++)
+        for (int i = 0; i < _clipPlayers.Count && unloads == _unloads; i++)
         {
             var p = _clipPlayers[i];
             if (!p.IsDestroyed && p.IsActiveAndEnabled)

@@ -81,7 +81,7 @@ public sealed class TweenRunner : IFrameSystem
         ArgumentNullException.ThrowIfNull(lerp);
         if (!float.IsFinite(duration))
         {
-            _world.Log.Warning($"Tween of '{owner?.Name}' given duration {duration}; it completes at once.");
+            _world.Log.Warning($"A tween{(owner == null ? "" : $" of '{owner.Name}'")} was given the duration {duration}; it completes at once.");
             duration = 0f;
         }
         var tween = new ValueTween<T>(from, to, setter, lerp);
@@ -226,5 +226,7 @@ public sealed class TweenRunner : IFrameSystem
     }
 
     private void Report(Exception ex, Tween t, string what) =>
-        _world.Log.Exception(ex, $"tween {what} of '{t.Owner?.Name}' ({t.Owner?.GetType().Name ?? "no owner"})");
+        _world.Log.Exception(ex, t.Owner == null
+            ? $"tween {what} (no owner)"
+            : $"tween {what} of '{t.Owner.Name}' ({t.Owner.GetType().Name})");
 }

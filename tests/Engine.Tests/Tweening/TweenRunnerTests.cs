@@ -209,6 +209,36 @@ public class TweenRunnerTests
         Assert.Equal(2, laterUpdates);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_completion_that_kills_all_and_loads_a_scene_leaves_only_the_new_scene_tweens(bool loadAtOnce)
+    {
+        var w = new MotionWorld(frameTime: 0.1f);
+        float newSceneValue = 0f;
+        w.World.RegisterScene("Next", _ => w.World.Tweens.To(0f, 1f, 0.2f, v => newSceneValue = v));
+        int oldCompletions = 0;
+        w.World.Tweens.To(0f, 1f, 0.1f, _ => { }).OnComplete(() =>
+        {
+            w.World.Tweens.KillAll();
+            if (loadAtOnce)
+                w.World.LoadSceneNow("Next");
+            else
+                w.World.LoadScene("Next");
+        });
+        w.World.Tweens.To(0f, 1f, 0.3f, _ => { }).OnComplete(() => oldCompletions++);
+
+        w.Step();
+        Assert.Equal("Next", w.World.ActiveScene!.Name);
+        Assert.Equal(1, w.World.Tweens.ActiveCount);
+        Assert.Equal(0f, newSceneValue);
+
+        w.Step(2);
+        Assert.Equal(1f, newSceneValue);
+        Assert.Equal(0, oldCompletions);
+        Assert.Equal(0, w.World.Log.ErrorCount);
+    }
+
     [Fact]
     public void Kill_all_with_complete_finishes_each_running_tween_once()
     {
