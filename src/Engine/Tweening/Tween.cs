@@ -85,13 +85,10 @@ public abstract class Tween
     {
         if (State != TweenState.Running)
             return;
-        if (!complete)
-        {
-            State = TweenState.Killed;
-            _runner?.NoteEnded();
-            return;
-        }
-        _runner?.CompleteNow(this);
+        if (complete)
+            _runner?.CompleteNow(this);
+        else
+            MarkKilled();
     }
 
     internal void Init(TweenRunner runner, float duration, EngineObject? owner, long frame)
