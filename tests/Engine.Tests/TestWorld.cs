@@ -91,3 +91,28 @@ internal class Probe : Component
             throw new InvalidOperationException($"{hook} failed on purpose");
     }
 }
+
+/// <summary>
+/// A probe that also runs the callbacks a test gives it: after noting creation and deactivation,
+/// and as its whole per-frame call (which it does not note).
+/// </summary>
+internal sealed class Hooks : Probe
+{
+    public Action<Hooks>? onCreate;
+    public Action<Hooks>? onUpdate;
+    public Action<Hooks>? onDeactivate;
+
+    protected internal override void OnCreate()
+    {
+        base.OnCreate();
+        onCreate?.Invoke(this);
+    }
+
+    protected internal override void Update() => onUpdate?.Invoke(this);
+
+    protected internal override void OnDeactivate()
+    {
+        base.OnDeactivate();
+        onDeactivate?.Invoke(this);
+    }
+}

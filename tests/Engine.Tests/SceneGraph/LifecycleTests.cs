@@ -33,7 +33,7 @@ public class LifecycleTests
         int countSeen = 0;
         TestWorld.Build(scene =>
         {
-            scene.CreateObject("first").AddComponent<Callback>().onCreate = c =>
+            scene.CreateObject("first").AddComponent<Hooks>().onCreate = c =>
             {
                 sawLaterObjectActive = c.SceneObject.Scene!.Find("later")!.ActiveInScene;
                 countSeen = c.SceneObject.Scene.FindComponents<Probe>().Count;
@@ -142,7 +142,7 @@ public class LifecycleTests
     public void Component_created_during_a_frame_starts_in_the_next_frame_before_its_first_update()
     {
         var w = TestWorld.Empty();
-        var spawner = w.Scene.CreateObject("spawner").AddComponent<Callback>();
+        var spawner = w.Scene.CreateObject("spawner").AddComponent<Hooks>();
         w.Step();
         w.Journal.Take();
         spawner.onUpdate = c =>
@@ -207,7 +207,7 @@ public class LifecycleTests
         var w = TestWorld.Empty();
         var obj = w.Scene.CreateObject("self-hiding");
         obj.SetActive(false);
-        var c = obj.AddComponent<Callback>();
+        var c = obj.AddComponent<Hooks>();
         c.onCreate = x => x.SceneObject.SetActive(false);
 
         obj.SetActive(true);
@@ -288,19 +288,4 @@ public class LifecycleTests
         Assert.False(template.ActiveInScene);
         Assert.NotNull(template.GetComponentInChildren<Probe>());
     }
-}
-
-/// <summary>A component whose hooks run the callbacks a test gives it.</summary>
-internal sealed class Callback : Probe
-{
-    public Action<Callback>? onCreate;
-    public Action<Callback>? onUpdate;
-
-    protected internal override void OnCreate()
-    {
-        Note("Create");
-        onCreate?.Invoke(this);
-    }
-
-    protected internal override void Update() => onUpdate?.Invoke(this);
 }
