@@ -32,6 +32,8 @@ public sealed class NavigationSystem : IFrameSystem
     private Vector2[] _start = [];
     private Vector2[] _next = [];
     private Vector2[] _push = [];
+    private Vector2[] _delta = [];
+    private Vector2[] _dir = [];
     private float[] _radius = [];
     private byte[] _state = [];
     private int[] _bucketStart = [];
@@ -58,6 +60,9 @@ public sealed class NavigationSystem : IFrameSystem
 
     /// <summary>Extra speed, in world units per second, with which neighbours are pushed apart; default 2.</summary>
     public float SeparationSpeed { get; set; } = 2f;
+
+    /// <summary>Rounds of pushing apart per step; more rounds keep dense crowds better spaced. Default 3.</summary>
+    public int SeparationRounds { get; set; } = 3;
 
     /// <summary>Agents taking part (active in the scene; enabled or not).</summary>
     public int AgentCount => _agents.Count - _holes;
@@ -181,6 +186,7 @@ public sealed class NavigationSystem : IFrameSystem
             if (a.IsStopped || !(dist > a.StoppingDistance) || dist < 1e-6f)
                 continue;
             _state[i] = Walking;
+            _dir[i] = to / dist;
             float step = a.Speed * dt;
             if (!(step > 0f))
                 continue;
@@ -191,51 +197,95 @@ public sealed class NavigationSystem : IFrameSystem
 
     private void Separate(float dt, int n, float maxRadius)
     {
-        BuildGrid(n, 2f * maxRadius);
-        Span<int> visited = stackalloc int[9];
-        for (int i = 0; i < n; i++)
+        for (int round = 0; round < SeparationRounds; round++)
         {
-            if (_state[i] != Walking)
-                continue;
-            var a = _agents[i]!;
-            var pi = _next[i];
-            float ri = _radius[i];
-            var push = Vector2.Zero;
-            int cx = CellOf(pi.X), cz = CellOf(pi.Y);
-            int visitedCount = 0;
-            for (int dx = -1; dx <= 1; dx++)
+            BuildGrid(n, 2f * maxRadius);
+            bool anyPush = false;
+            for (int i = 0; i < n; i++)
             {
-                for (int dz = -1; dz <= 1; dz++)
+                if (_state[i] != Walking)
+                    continue;
+                var push = PushOf(i);
+                if (push == Vector2.Zero)
+                    continue;
+                // The pushes of all rounds together stay within the agent's push speed.
+                var a = _agents[i]!;
+                float limit = (MathF.Max(0f, a.Speed) + MathF.Max(0f, SeparationSpeed)) * dt;
+                var total = _push[i] + push;
+                float len = total.Length();
+                if (len > limit)
+                    total *= limit / len;
+                _delta[i] = total - _push[i];
+                _push[i] = total;
+                anyPush = true;
+            }
+            if (!anyPush)
+                return;
+            // Applied after every agent has been visited, so all pushes of a round see the same positions.
+            for (int i = 0; i < n; i++)
+            {
+                if (_state[i] == Walking && _delta[i] != Vector2.Zero)
                 {
-                    int bucket = Hash(cx + dx, cz + dz) & _bucketMask;
-                    // Two cells may share a bucket; visiting it twice would count neighbours twice.
-                    if (visited[..visitedCount].Contains(bucket))
-                        continue;
-                    visited[visitedCount++] = bucket;
-                    for (int k = _bucketStart[bucket]; k < _bucketStart[bucket + 1]; k++)
-                    {
-                        int j = _entries[k];
-                        if (j == i)
-                            continue;
-                        float reach = ri + _radius[j];
-                        var d = pi - _next[j];
-                        float dist2 = d.LengthSquared();
-                        if (!(dist2 < reach * reach))
-                            continue;
-                        float dist = MathF.Sqrt(dist2);
-                        var dir = dist > 1e-5f ? d / dist : ApartDirection(a, _agents[j]!);
-                        float share = _state[j] == Walking ? 0.5f : 1f;
-                        push += dir * ((reach - dist) * share);
-                    }
+                    _next[i] = Walkable(_next[i] + _delta[i]);
+                    _delta[i] = Vector2.Zero;
                 }
             }
-            float limit = (MathF.Max(0f, a.Speed) + MathF.Max(0f, SeparationSpeed)) * dt;
-            float len = push.Length();
-            if (len > limit && len > 0f)
-                push *= limit / len;
-            // Applied after every agent has been visited, so all pushes see the same positions.
-            _push[i] = push;
         }
+    }
+
+    /// <summary>
+    /// The part of an overlap that walking agent <paramref name="i"/> clears (the neighbour clears
+    /// the rest): all of it against a standing neighbour or one walking ahead of it, none against one
+    /// walking into it from behind, half between agents that walk into each other or side by side.
+    /// Followers thus give way and do not press the agents in front together.
+    /// </summary>
+    private float Share(int i, int j, Vector2 fromJ)
+    {
+        if (_state[j] != Walking)
+            return 1f;
+        bool jAhead = Vector2.Dot(_dir[i], fromJ) < 0f;
+        bool iAhead = Vector2.Dot(_dir[j], fromJ) > 0f;
+        if (jAhead == iAhead)
+            return 0.5f;
+        return jAhead ? 1f : 0f;
+    }
+
+    /// <summary>How far agent <paramref name="i"/> must move to clear its neighbours.</summary>
+    private Vector2 PushOf(int i)
+    {
+        Span<int> visited = stackalloc int[9];
+        var a = _agents[i]!;
+        var pi = _next[i];
+        float ri = _radius[i];
+        var push = Vector2.Zero;
+        int cx = CellOf(pi.X), cz = CellOf(pi.Y);
+        int visitedCount = 0;
+        for (int dx = -1; dx <= 1; dx++)
+        {
+            for (int dz = -1; dz <= 1; dz++)
+            {
+                int bucket = Hash(cx + dx, cz + dz) & _bucketMask;
+                // Two cells may share a bucket; visiting it twice would count neighbours twice.
+                if (visited[..visitedCount].Contains(bucket))
+                    continue;
+                visited[visitedCount++] = bucket;
+                for (int k = _bucketStart[bucket]; k < _bucketStart[bucket + 1]; k++)
+                {
+                    int j = _entries[k];
+                    if (j == i)
+                        continue;
+                    float reach = ri + _radius[j];
+                    var d = pi - _next[j];
+                    float dist2 = d.LengthSquared();
+                    if (!(dist2 < reach * reach))
+                        continue;
+                    float dist = MathF.Sqrt(dist2);
+                    var dir = dist > 1e-5f ? d / dist : ApartDirection(a, _agents[j]!);
+                    push += dir * ((reach - dist) * Share(i, j, d));
+                }
+            }
+        }
+        return push;
     }
 
     private void Apply(float dt, int n)
@@ -247,8 +297,6 @@ public sealed class NavigationSystem : IFrameSystem
                 continue;
             var a = _agents[i]!;
             var target = _next[i];
-            if (state == Walking)
-                target += _push[i];
             target = Walkable(target);
             var start = _start[i];
             var moved = target - start;
@@ -356,5 +404,7 @@ public sealed class NavigationSystem : IFrameSystem
         _radius = new float[size];
         _state = new byte[size];
         _push = new Vector2[size];
+        _delta = new Vector2[size];
+        _dir = new Vector2[size];
     }
 }
