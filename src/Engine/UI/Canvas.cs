@@ -60,8 +60,20 @@ public sealed class Canvas : Component, IRegisteredComponent
     /// <summary>True when no canvas sits above this one.</summary>
     public bool IsRootCanvas => Node.Parent?.SceneObject.GetComponentInParent<Canvas>() == null;
 
-    /// <summary>The canvas's own rectangle (added at creation when missing).</summary>
-    public UIRect Rect => _rect ??= GetComponent<UIRect>() ?? SceneObject.AddComponent<UIRect>();
+    /// <summary>The canvas's own rectangle (added at first use or at creation when missing).</summary>
+    public UIRect Rect
+    {
+        get
+        {
+            if (_rect == null || !ReferenceEquals(_rect.SceneObject, SceneObject))
+            {
+                _rect = GetComponent<UIRect>() ?? SceneObject.AddComponent<UIRect>();
+                // Children laid out during the scene's build need the screen-sized rect already.
+                Refresh();
+            }
+            return _rect;
+        }
+    }
 
     int IRegisteredComponent.RegistryIndex { get; set; } = -1;
 

@@ -107,7 +107,16 @@ public sealed class UIRect : Component
     }
 
     /// <summary>The UI rect of the parent node, or null.</summary>
-    public UIRect? ParentRect => Node.Parent?.SceneObject.GetComponent<UIRect>();
+    public UIRect? ParentRect
+    {
+        get
+        {
+            var parent = Node.Parent?.SceneObject;
+            if (parent == null)
+                return null;
+            return parent.GetComponent<UIRect>() ?? parent.GetComponent<Canvas>()?.Rect;
+        }
+    }
 
     /// <summary>
     /// The four corners in world space (in a screen-space canvas: screen pixels), in the order
