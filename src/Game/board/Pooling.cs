@@ -23,7 +23,11 @@ public class Pooling : Component
     /// <summary>A free pooled object (the particle rule never applies).</summary>
     public SceneObject GetPoolingObject() => Get<SceneObject>();
 
-    /// <summary>The <typeparamref name="T"/> component of a free pooled object.</summary>
+    /// <summary>
+    /// The <typeparamref name="T"/> component of a free pooled object. Asking for
+    /// <see cref="ParticleEffect"/> also takes objects whose effect is not playing, without
+    /// activating them.
+    /// </summary>
     public T GetPoolingObject<T>() where T : class => Get<T>().GetComponent<T>()!;
 
     private SceneObject Get<T>() where T : class
@@ -31,6 +35,9 @@ public class Pooling : Component
         for (int i = 0; i < pool.Count; i++)
         {
             var obj = pool[i];
+            // An effect that has stopped is free even while its object stays active; the caller replays it.
+            if (typeof(T) == typeof(ParticleEffect) && !obj.GetComponent<ParticleEffect>()!.IsPlaying)
+                return obj;
             if (obj.ActiveInScene)
                 continue;
             obj.SetActive(true);

@@ -99,3 +99,70 @@ public class PoolingTests
         return objs;
     }
 }
+
+public class ParticlePoolingTests
+{
+    private readonly TestScene _t = new();
+    private readonly Pooling _pooling;
+
+    public ParticlePoolingTests()
+    {
+        _pooling = _t.Add("blood").AddComponent<Pooling>();
+        _pooling.template = SceneObject.CreateTemplate("splash");
+        _pooling.template.AddComponent<ParticleEffect>().Duration = 1f;
+    }
+
+    private ParticleEffect[] Two()
+    {
+        var a = _pooling.GetPoolingObject<ParticleEffect>();
+        a.Play();
+        var b = _pooling.GetPoolingObject<ParticleEffect>();
+        return [a, b];
+    }
+
+    [Fact]
+    public void A_finished_effect_is_handed_out_while_its_object_stays_active()
+    {
+        var fx = Two();
+        fx[1].Play();
+        _t.Step(3, 0.1f);
+        fx[0].Play();
+        _t.Step(8, 0.1f);
+        Assert.True(fx[0].IsPlaying);
+        Assert.False(fx[1].IsPlaying);
+
+        Assert.Same(fx[1], _pooling.GetPoolingObject<ParticleEffect>());
+        Assert.True(fx[1].SceneObject.ActiveInScene);
+        Assert.Equal(2, _pooling.pool.Count);
+    }
+
+    [Fact]
+    public void An_inactive_stopped_effect_is_handed_out_without_activating_it()
+    {
+        var fx = Two();
+        fx[0].SceneObject.SetActive(false);
+        fx[0].Stop();
+        Assert.Same(fx[0], _pooling.GetPoolingObject<ParticleEffect>());
+        Assert.False(fx[0].SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void Only_particle_requests_take_active_finished_effects()
+    {
+        var fx = Two();
+        fx[0].Stop();
+        var plain = _pooling.GetPoolingObject();
+        Assert.DoesNotContain(plain, fx.Select(f => f.SceneObject));
+        Assert.Equal("splash2", plain.Name);
+    }
+
+    [Fact]
+    public void While_every_effect_plays_the_pool_grows()
+    {
+        var fx = Two();
+        fx[1].Play();
+        var third = _pooling.GetPoolingObject<ParticleEffect>();
+        Assert.DoesNotContain(third, fx);
+        Assert.Equal(3, _pooling.pool.Count);
+    }
+}
