@@ -4,6 +4,7 @@ public class GManager : Component
 {
     public static GManager instance = null!;
     public List<int> levels = new();
+    public GameManagerData.Datas datas = new();
 }
 
 public partial class Character : GetAttack
