@@ -7,17 +7,13 @@ using Volley.Engine.Navigation;
 // Stand-ins for classes owned by other helpers: only the members the battle classes of this branch
 // call or author, with their contract names and types; bodies do the plain thing the contract says.
 
-public class GManager : Component
+public partial class GManager : Component
 {
-    public static GManager instance = null!;
-
     public static GState gState;
 
     public UIItems uIItems = new();
 
     public Poolings poolings = new();
-
-    public Datas datas = new();
 
     public DeviceTypeSettings deviceType = new();
 
@@ -80,7 +76,7 @@ public class CanonManager : Component
     protected override void OnCreate() => instance = this;
 }
 
-public class Character : GetAttack
+public partial class Character : GetAttack
 {
     public bool isEnemy;
     public int level;
@@ -94,7 +90,6 @@ public class Character : GetAttack
     public Vector3 offset;
     public ClipPlayer ani = null!;
     public MeshRenderer mesh = null!;
-    public MeshFilter filter = null!;
     public SceneNode finalTarget = null!;
     public List<GetAttack> attackQueue = new();
     public float rotateLerp;

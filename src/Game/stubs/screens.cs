@@ -1,6 +1,6 @@
 // Stand-ins for classes owned elsewhere, with only the members the screens use.
 
-public class GManager : Component
+public partial class GManager : Component
 {
     public static GManager instance = null!;
     public List<int> levels = new();
@@ -10,6 +10,4 @@ public class GManager : Component
 public partial class Character : GetAttack
 {
     public MeshFilter filter = null!;
-
-    public override void Attack(int damage) => throw new NotImplementedException();
 }
