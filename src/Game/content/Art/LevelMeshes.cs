@@ -56,8 +56,8 @@ public static class LevelMeshes
                 k.Box(new(0f, 0.24f, 0f), new(0.6f, 0.22f, 1f));
                 foreach (float z in (ReadOnlySpan<float>)[-0.32f, 0.32f])
                 {
-                    k.Wheel(new(-0.37f, 0.18f, z), 0.17f, 0.08f);
-                    k.Wheel(new(0.37f, 0.18f, z), 0.17f, 0.08f);
+                    k.Wheel(new(-0.37f, 0.17f, z), 0.17f, 0.08f);
+                    k.Wheel(new(0.37f, 0.17f, z), 0.17f, 0.08f);
                 }
                 k.Next();
                 k.Tube(new(0f, 0.52f, 0.2f), 0.15f, 1.1f, pitchUp: 6f);
@@ -101,8 +101,8 @@ public static class LevelMeshes
                 break;
             case 4:
                 // Tracks and a turret ring.
-                k.Box(new(-0.45f, 0.14f, 0f), new(0.24f, 0.28f, 1.1f));
-                k.Box(new(0.45f, 0.14f, 0f), new(0.24f, 0.28f, 1.1f));
+                k.Box(new(-0.56f, 0.14f, 0f), new(0.26f, 0.28f, 1.15f));
+                k.Box(new(0.56f, 0.14f, 0f), new(0.26f, 0.28f, 1.15f));
                 k.Cylinder(new(0f, 0.3f, 0f), 0.42f, 0.26f);
                 k.Next();
                 for (int i = 0; i < 4; i++)
@@ -114,14 +114,14 @@ public static class LevelMeshes
                 k.Next();
                 k.Tube(new(0f, 0.66f, 0.5f), 0.27f, 0.08f);
                 k.Tube(new(0f, 0.66f, 0.1f), 0.25f, 0.06f);
-                k.Box(new(0f, 0.3f, 0f), new(0.7f, 0.04f, 0.9f));
+                k.Box(new(0f, 0.3f, 0f), new(0.9f, 0.04f, 0.9f));
                 break;
             default:
                 k.Cylinder(new(0f, 0.2f, 0f), 0.62f, 0.4f);
                 k.Box(new(0f, 0.5f, -0.1f), new(0.8f, 0.3f, 0.6f));
                 k.Next();
                 k.Tube(new(0f, 0.82f, 0.15f), 0.3f, 1.05f, pitchUp: 28f);
-                k.Cone(new(0f, 1.08f, 0.62f), 0.38f, 0.24f, ShapeKit.Turn(x: 62f));
+                k.Ball(new(0f, 0.6f, -0.25f), 0.36f);
                 k.Tube(new(-0.5f, 0.6f, 0.2f), 0.09f, 0.6f, pitchUp: 8f);
                 k.Tube(new(0.5f, 0.6f, 0.2f), 0.09f, 0.6f, pitchUp: 8f);
                 k.Next();
@@ -132,7 +132,8 @@ public static class LevelMeshes
                     var (s, c) = MathF.SinCos(i * MathF.Tau / 5f);
                     k.Cone(new(c * 0.5f, 0.58f, s * 0.5f - 0.05f), 0.08f, 0.22f);
                 }
-                k.Ball(new(0f, 0.68f, -0.4f), 0.14f);
+                k.Tube(new(0f, 1.05f, 0.6f), 0.36f, 0.1f, pitchUp: 28f);
+                k.Tube(new(0f, 0.74f, 0f), 0.33f, 0.08f, pitchUp: 28f);
                 break;
         }
         return k.Finish($"Cannon {level}");
