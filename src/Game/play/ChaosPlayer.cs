@@ -6,7 +6,7 @@ using System.Reflection;
 /// seconds it does one random thing: presses the buy action whatever the money; drags with the
 /// pointer, through the engine's input like a person, from a cannon or from anywhere to a slot, a
 /// cannon or anywhere (also off the screen); types a plausible value into one field of the tuning
-/// panel, when the panel is open; sets the time scale to a value from 0 to 4; or, rarely
+/// panel, when the panel is open (now and then a malformed one); sets the time scale to a value from 0 to 4; or, rarely
 /// (<see cref="reloadChance"/> per action), reloads the scene. Once the level has ended it leaves
 /// the time scale alone, so the end screens and the transition can run. Seeded with
 /// <see cref="seed"/>; paced in real time, so a time scale of 0 does not stop it.
@@ -24,6 +24,9 @@ public sealed class ChaosPlayer : Component
     public float reloadChance = 0.003f;
 
     private static readonly float[] s_timeScales = [0f, 0.25f, 0.5f, 1f, 1f, 2f, 4f];
+
+    // Typing slips the panel must shrug off: it keeps the old value and warns.
+    private static readonly string[] s_slips = ["", "abc", "1e400", "\uFF11\uFF12", "NaN", "--", "\n"];
     private static MethodInfo[]? s_tuningHandlers;
 
     private Random _random = null!;
@@ -189,10 +192,12 @@ public sealed class ChaosPlayer : Component
         return found.ToArray();
     }
 
-    /// <summary>A value a designer might type for the handler, in the current locale's format.</summary>
+    /// <summary>A value a designer might type for the handler, in the current locale's format; now and then a slip.</summary>
     private string TuningValue(string handler)
     {
         var culture = CultureInfo.CurrentCulture;
+        if (_random.NextDouble() < 0.1)
+            return s_slips[_random.Next(s_slips.Length)];
         if (handler == "ChangeSpawnEnemy")
         {
             int levels = GManager.instance.datas.playerData.characterData.Length;

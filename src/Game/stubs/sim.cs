@@ -1,15 +1,13 @@
 using GameManagerData;
 
 // Stand-ins for the classes other work streams own, with only the members the scripted players,
-// the level runner and the crowd keeper use. Removed when the real classes arrive.
+// the level runner and the crowd keeper use (the manager and the unit add to the screens' stand-ins).
 
-public class GManager : Component
+public partial class GManager
 {
-    public static GManager instance = null!;
     public static GState gState;
     public UIItems uIItems = new();
     public Poolings poolings = new();
-    public Datas datas = new();
     public int level;
 
     public SLevelData levelData => datas.playerData.levelData[level];
@@ -54,14 +52,12 @@ public class CharacterEvent : Component
 {
 }
 
-public class Character : GetAttack
+public partial class Character
 {
     public bool isEnemy;
     public int level;
 
     public void Set(int level, SceneNode tr, bool isEnemy, CharacterEvent? ev) => throw new NotImplementedException();
-
-    public override void Attack(int damage) => throw new NotImplementedException();
 }
 
 public class CharacterManager : Component
@@ -77,8 +73,4 @@ public class EnemyBase : GetAttack
     public Vector3 spawnOff;
 
     public override void Attack(int damage) => throw new NotImplementedException();
-}
-
-public class DataChanger : Component
-{
 }
