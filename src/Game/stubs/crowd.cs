@@ -67,7 +67,7 @@ public partial class GManager : Component
     }
 }
 
-public class CanonManager : Component
+public partial class CanonManager : Component
 {
     public static CanonManager instance = null!;
 
