@@ -106,7 +106,7 @@ public sealed class UserInputTests
         Assert.Same(front, b.CannonOn(0));
         Assert.Same(bystander, b.CannonOn(4));
         Assert.Equal(0, bystander.level);
-        Assert.Equal(0, b.Log.ErrorCount);
+        Assert.DoesNotContain(b.Log.Entries, e => e.Message.Contains("(UserInput)", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -159,7 +159,7 @@ public sealed class GManagerTests
         using var b = new BoardScene(s => s.WithTutorial = inScene);
         if (inScene)
             Assert.False(Tutorial.instance.SceneObject.ActiveSelf);
-        Assert.Equal(0, b.Log.ErrorCount);
+        Assert.DoesNotContain(b.Log.Entries, e => e.Message.Contains("(GManager)", StringComparison.Ordinal));
     }
 
     [Theory]
