@@ -209,6 +209,7 @@ internal sealed class BattleScene : IDisposable
         gm.poolings = poolings;
         gm.uIItems.winUI = winUI;
         gm.uIItems.failUI = failUI;
+        gm.texts.moneyText = scene.CreateObject("MoneyText", ui.Node).AddComponent<UIText>();
         gm.deviceType.forceDeviceType = true;
 
         var crowd = scene.CreateObject("CharacterManager").AddComponent<CharacterManager>();
@@ -224,6 +225,10 @@ internal sealed class BattleScene : IDisposable
 
         var canonManager = scene.CreateObject("CanonManager").AddComponent<CanonManager>();
         canonManager.playerBase = playerBase.Node;
+        var slot = scene.CreateObject("Slot");
+        scene.CreateObject("Pad", slot.Node);
+        canonManager.targets = [slot.Node];
+        canonManager.priceText = scene.CreateObject("PriceText", ui.Node).AddComponent<UIText>();
 
         var enemyBaseObject = scene.CreateObject("EnemyBase");
         enemyBaseObject.Node.Position = new Vector3(0f, 0f, 12f);

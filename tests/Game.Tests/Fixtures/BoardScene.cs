@@ -13,8 +13,8 @@ namespace Volley.Game.Tests;
 /// slots (two rows of four, colliders tagged "canonGround", one own child each), one cannon
 /// template with a label on child 0 and six level models with animators, every pool of
 /// <see cref="GameManagerData.Poolings"/>, a money and a price text, the win and fail screens, the
-/// enemy base and crowd manager the level flow calls, a game manager with a small data asset, and
-/// the board input as the receiver of pointer presses behind the UI.
+/// enemy base (no waves) and crowd manager that play and the shots call, a game manager with a
+/// small data asset, and the board input as the receiver of pointer presses behind the UI.
 /// <para>
 /// The constructor builds the scene and steps one frame, so every first-frame call has run; play
 /// has not started. Arrange the asset, the store or the manager before the load with the
@@ -254,9 +254,18 @@ internal sealed class BoardScene : IDisposable
         poolings.enemyBloodPooling = Pool(pools, EffectTemplate("enemy blood", 0.5f));
         poolings.bulletPooling = Pool(pools, SceneObject.CreateTemplate("bullet"));
 
-        scene.CreateObject("enemy base").AddComponent<EnemyBase>();
-        scene.CreateObject("crowd").AddComponent<CharacterManager>();
+        // The far end of the field, with no waves in the level rows: play can start, nothing attacks.
+        var enemyBaseObject = scene.CreateObject("enemy base");
+        enemyBaseObject.Node.Position = new Vector3(0, 0, 30);
+        var enemyBase = enemyBaseObject.AddComponent<EnemyBase>();
+        enemyBase.hpText = scene.CreateObject("enemy base hp", enemyBaseObject.Node).AddComponent<WorldText>();
+        enemyBase.part = scene.CreateObject("enemy base blast", enemyBaseObject.Node).AddComponent<ParticleEffect>();
+        enemyBase.nextTarget = scene.CreateObject("enemy base end", enemyBaseObject.Node).Node;
+        enemyBase.interval = 1;
+        enemyBase.distance = 5;
+        scene.CreateObject("crowd").AddComponent<CharacterManager>().interval = 0.25f;
         var playerBase = scene.CreateObject("player base");
+        playerBase.Node.Position = new Vector3(0, 0, -6);
 
         Manager.texts.moneyText = MoneyText;
         Manager.uIItems.winUI = winUI;

@@ -46,6 +46,7 @@ public sealed class CanonTests
         b.Run(2.1f);
         Assert.Equal(shots, b.Shots);
         Assert.Equal(shots, b.Pools.characterPooling[0].pool.Count);
+        Assert.Equal(0, b.Log.ErrorCount);
     }
 
     [Fact]
@@ -88,5 +89,6 @@ public sealed class CanonTests
         Assert.Same(canon, b.CannonOn(to));
         b.Run(3f);
         Assert.Equal(3, b.Shots);
+        Assert.Equal(0, b.Log.ErrorCount);
     }
 }
