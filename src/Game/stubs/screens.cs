@@ -6,8 +6,3 @@ public partial class GManager : Component
     public List<int> levels = new();
     public GameManagerData.Datas datas = new();
 }
-
-public partial class Character : GetAttack
-{
-    public MeshFilter filter = null!;
-}
