@@ -84,7 +84,6 @@ public partial class Character
 
         ani.Off();
         CharacterManager.instance.RemoveCharacter(this);
-        _registered = false;
         attackQueue.Clear();
         SceneObject.SetActive(false);
     }

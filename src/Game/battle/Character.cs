@@ -131,8 +131,6 @@ public partial class Character : GetAttack
 
     // Working state beyond the record.
     private Collider? _collider;
-    // True from the registration in Set until Die unregisters the unit.
-    private bool _registered;
     private float _runValue;
     private Action<float>? _setRunValue;
     private Action? _runStep;
@@ -143,9 +141,8 @@ public partial class Character : GetAttack
 
     protected override void OnCopied()
     {
-        // A copy starts outside play: it shares no run-out with the original and is not registered.
+        // A copy shares no run-out with its original.
         t = null;
-        _registered = false;
     }
 
     /// <summary>
@@ -153,13 +150,11 @@ public partial class Character : GetAttack
     /// the stats of <paramref name="level"/>, coloured for its side, registered with the crowd
     /// manager. An enemy and an ally made by a gate (<paramref name="ev"/> present) head for their
     /// final target at once; an ally fired by a cannon runs out first. A unit still in play (a
-    /// full pool hands it out again) is reconfigured in place; if its side changes it first leaves
-    /// its old side, so it is never registered on both.
+    /// full pool hands it out again) is reconfigured in place and registered once, on its new side.
     /// </summary>
     public void Set(int level, SceneNode tr, bool isEnemy, CharacterEvent? ev)
     {
-        var gm = GManager.instance;
-        var asset = gm.datas.playerData;
+        var asset = GManager.instance.datas.playerData;
         runSpeed = asset.playerRunSpeed;
         if (_collider != null)
             _collider.Enabled = true;
@@ -168,9 +163,6 @@ public partial class Character : GetAttack
         lastCharaEvent = ev;
         canMove = false;
         SceneObject.Tag = isEnemy ? "enemy" : "allies";
-
-        if (_registered && this.isEnemy != isEnemy)
-            CharacterManager.instance.RemoveCharacter(this);
         this.isEnemy = isEnemy;
         this.level = level;
         data = asset;
@@ -198,8 +190,8 @@ public partial class Character : GetAttack
         agent.ResetPath();
         finalTarget = isEnemy ? CanonManager.instance.playerBase : EnemyBase.instance.Node;
 
+        // The crowd manager also moves a unit that changes side out of its old side's list.
         CharacterManager.instance.AddCharacter(this);
-        _registered = true;
         agent.Enabled = true;
 
         canMove = true;
