@@ -177,6 +177,8 @@ internal sealed class BattleScene : IDisposable
     private void Build(Scene scene)
     {
         World.Navigation.Bounds = new GroundRect(-3f, -2f, 3f, 14f);
+        // Units of speed 0 placed on one spot are not pushed apart either, so they stay where put.
+        World.Navigation.SeparationSpeed = 0f;
 
         var camera = scene.CreateObject("Main Camera");
         camera.Tag = Camera.MainCameraTag;
