@@ -8,7 +8,7 @@ public static class Levels
     public const string Level = "Level";
 
     // The content code adds each authored scene's builder here.
-    private static readonly (string Name, Action<Scene> Build)[] s_scenes = [];
+    private static readonly (string Name, Action<Scene> Build)[] s_scenes = [(LevelScene.Name, LevelScene.Build)];
 
     /// <summary>Registers every authored scene with <paramref name="world"/>.</summary>
     public static void Register(World world)
