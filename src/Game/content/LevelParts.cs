@@ -66,3 +66,13 @@ public sealed class TuningToggle : Component
 
     public void Toggle() => panel.SetActive(!panel.ActiveSelf);
 }
+
+/// <summary>Keeps another object shown exactly while this one is active.</summary>
+public sealed class ShowWhileActive : Component
+{
+    public SceneObject target = null!;
+
+    protected override void OnActivate() => target.SetActive(true);
+
+    protected override void OnDeactivate() => target.SetActive(false);
+}

@@ -75,7 +75,7 @@ public static class LevelScene
         var board = BuildBoard(scene, playerBase, hud.Price);
         hud.Buy.OnClick.AddListener(board.Spawn);
         BuildScreens(scene, ui, manager, camera);
-        BuildTutorial(ui);
+        BuildTutorial(ui, hud.Game);
         BuildTransition(scene);
         BuildTuning(scene, hud);
         _ = enemyBase;
@@ -366,11 +366,11 @@ public static class LevelScene
 
         var start = LevelUI.CreateFill(root, "Start Screen").SceneObject;
         var tap = start.AddComponent<UIImage>();
-        tap.Color = style.Backdrop;
+        tap.Color = LevelUI.StartScreen.Backdrop;
         var startButton = start.AddComponent<Button>();
         var startStyle = LevelUI.StartScreen;
-        LevelUI.CreateText(start, "Title", "VOLLEY", LevelUI.TitleSize * 1.5f, LevelPalette.WinTitle, new Vector2(0f, 360f), new Vector2(1000f, 240f));
-        LevelUI.CreateText(start, "Tagline", "Merge cannons. Storm the fortress.", LevelUI.BodySize, startStyle.Title, new Vector2(0f, 220f), new Vector2(1000f, 80f));
+        LevelUI.CreateText(start, "Title", "VOLLEY", LevelUI.TitleSize * 1.5f, LevelPalette.WinTitle, new Vector2(0f, 560f), new Vector2(1000f, 240f));
+        LevelUI.CreateText(start, "Tagline", "Merge cannons. Storm the fortress.", LevelUI.BodySize, startStyle.Title, new Vector2(0f, 420f), new Vector2(1000f, 80f));
         var hint = LevelUI.CreateImage(start, "Play", LevelUI.PillSprite, LevelPalette.ButtonPlay, new Vector2(0f, -420f), LevelUI.ButtonSize);
         hint.RaycastTarget = false;
         LevelUI.CreateText(hint.SceneObject, "Label", "TAP TO PLAY", LevelUI.ButtonTextSize, LevelPalette.TextLight, Vector2.Zero, LevelUI.ButtonSize).RaycastTarget = false;
@@ -426,7 +426,7 @@ public static class LevelScene
         manager.onWin.AddListener(() => game.SetActive(false));
         manager.onFail.AddListener(() => game.SetActive(false));
         _ = scene;
-        return new HudParts(buy, price, tune);
+        return new HudParts(buy, price, tune, game);
     }
 
     private static void BuildScreens(Scene scene, Canvas ui, GManager manager, Camera camera)
@@ -472,23 +472,24 @@ public static class LevelScene
         return screen;
     }
 
-    private static void BuildTutorial(Canvas ui)
+    private static void BuildTutorial(Canvas ui, SceneObject gameScreen)
     {
-        var root = ui.SceneObject;
-        var overlay = LevelUI.CreateFill(root, "Tutorial").SceneObject;
+        // Part of the in-game screen, so it shows once play has started.
+        var overlay = LevelUI.CreateFill(gameScreen, "Tutorial").SceneObject;
         overlay.AddComponent<Tutorial>();
         var hint = LevelUI.CreatePanel(overlay, LevelUI.InGameScreen, new Vector2(0f, 330f), new Vector2(900f, 150f), new Vector2(0.5f, 0f));
         LevelUI.CreateText(hint.SceneObject, "Hint", "Buy cannons, then drag a cannon\nonto an equal one to merge them", LevelUI.SmallSize * 1.2f, LevelPalette.TextLight, Vector2.Zero, new Vector2(880f, 140f)).RaycastTarget = false;
 
-        // The finger sits directly under the canvas, anchored at its lower-left corner.
-        var finger = LevelUI.CreateFinger(root, Vector2.Zero, Vector2.Zero);
+        // The finger sits directly under the canvas, anchored at its lower-left corner; it is shown
+        // while the overlay is.
+        var finger = LevelUI.CreateFinger(ui.SceneObject, Vector2.Zero, Vector2.Zero);
         finger.Rect!.Pivot = new Vector2(0.3f, 0.9f);
         var pointer = finger.SceneObject.AddComponent<FingerPointer>();
         pointer.guide = true;
         pointer.idle = LevelUI.FingerIdle;
         pointer.touch = LevelUI.FingerTouch;
-        finger.SceneObject.Node.SetParent(overlay.Node, false);
-        finger.SceneObject.Node.SetParent(root.Node, false);
+        finger.SceneObject.SetActive(false);
+        overlay.AddComponent<ShowWhileActive>().target = finger.SceneObject;
     }
 
     private static void BuildTransition(Scene scene)
@@ -546,5 +547,5 @@ public static class LevelScene
         return obj;
     }
 
-    private readonly record struct HudParts(Button Buy, UIText Price, Button Tune);
+    private readonly record struct HudParts(Button Buy, UIText Price, Button Tune, SceneObject Game);
 }
