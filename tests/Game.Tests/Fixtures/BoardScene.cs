@@ -320,7 +320,21 @@ internal sealed class BoardScene : IDisposable
     private static SceneObject UnitTemplate(int level)
     {
         var unit = SceneObject.CreateTemplate($"unit {level}");
-        unit.AddComponent<Character>();
+        unit.AddComponent<SphereCollider>().Radius = 0.2f;
+        var agent = unit.AddComponent<Volley.Engine.Navigation.NavAgent>();
+        var ani = unit.AddComponent<ClipPlayer>();
+        ani.SetClips(0.5f, 0.3f);
+        var filter = unit.AddComponent<MeshFilter>();
+        var mesh = unit.AddComponent<MeshRenderer>();
+        mesh.SharedMaterials = [new Material("Body"), new Material("Skin"), new Material("Mask")];
+        var c = unit.AddComponent<Character>();
+        c.agent = agent;
+        c.ani = ani;
+        c.mesh = mesh;
+        c.filter = filter;
+        c.runDuration = 0.2f;
+        c.skinIndex = 1;
+        c.maskIndex = 2;
         return unit;
     }
 

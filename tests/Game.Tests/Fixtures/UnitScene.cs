@@ -216,6 +216,7 @@ internal sealed class UnitScene : IDisposable
 
         Manager = scene.CreateObject("GManager").AddComponent<GManager>();
         Manager.datas.playerData = Asset;
+        Manager.texts.moneyText = scene.CreateObject("money").AddComponent<Volley.Engine.UI.UIText>();
         Manager.poolings = new Poolings
         {
             normarCharacterPooling = UnitPools,
