@@ -7,8 +7,8 @@ internal static class ScreenSize
 {
     public static void Apply(World world, int width, int height)
     {
-        _ = world;
-        _ = width;
-        _ = height;
+        var screen = world.Screen;
+        if (screen.Width != width || screen.Height != height)
+            screen.SetSize(width, height);
     }
 }

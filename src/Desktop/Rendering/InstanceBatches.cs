@@ -10,9 +10,6 @@ namespace Volley.Desktop.Rendering;
 /// </summary>
 internal sealed unsafe class InstanceBatches
 {
-    /// <summary>z → −z: from the engine's left-handed world to OpenGL's right-handed one.</summary>
-    public static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(1f, 1f, -1f);
-
     private readonly Dictionary<BatchKey, Batch> _batches = new();
     private readonly List<Batch> _order = new();
 
@@ -20,13 +17,16 @@ internal sealed unsafe class InstanceBatches
 
     public int DrawCalls { get; private set; }
 
-    /// <summary>Adds one instance of <paramref name="mesh"/> with <paramref name="localToWorld"/> (engine space, row-vector convention).</summary>
-    public void Add(in GpuMeshHandle mesh, Raylib_cs.Color color, bool transparent, in Matrix4x4 localToWorld)
+    /// <summary>
+    /// Adds one instance of <paramref name="mesh"/> placed by <paramref name="localToWorld"/> (engine
+    /// world space, System.Numerics row-vector convention).
+    /// </summary>
+    public void Add(in GpuMeshHandle mesh, Raylib_cs.Color color, bool transparent, bool lit, in Matrix4x4 localToWorld)
     {
-        var key = new BatchKey(mesh.Id, color.R | color.G << 8 | color.B << 16 | color.A << 24, transparent);
+        var key = new BatchKey(mesh.Id, color.R | color.G << 8 | color.B << 16 | color.A << 24, transparent, lit);
         if (!_batches.TryGetValue(key, out var batch))
         {
-            batch = new Batch(mesh.Mesh, color, transparent);
+            batch = new Batch(mesh.Mesh, color, transparent, lit);
             _batches.Add(key, batch);
         }
         if (batch.Count == 0)
@@ -34,7 +34,8 @@ internal sealed unsafe class InstanceBatches
             batch.Mesh = mesh.Mesh;
             _order.Add(batch);
         }
-        batch.Push(Matrix4x4.Transpose(localToWorld * Mirror));
+        // Raylib reads matrices in the column-vector convention: the transpose of System.Numerics'.
+        batch.Push(Matrix4x4.Transpose(localToWorld));
     }
 
     /// <summary>Draws the opaque groups, then the transparent ones, and empties the lists. Inside a 3D mode.</summary>
@@ -71,6 +72,7 @@ internal sealed unsafe class InstanceBatches
             if (batch.Transparent != transparent || batch.Count == 0)
                 continue;
             shader.SetColor(batch.Color);
+            shader.SetLit(batch.Lit);
             fixed (Matrix4x4* transforms = batch.Transforms)
                 Raylib.DrawMeshInstanced(batch.Mesh, shader.Material, transforms, batch.Count);
             InstanceCount += batch.Count;
@@ -78,20 +80,22 @@ internal sealed unsafe class InstanceBatches
         }
     }
 
-    private readonly record struct BatchKey(uint MeshId, int Rgba, bool Transparent);
+    private readonly record struct BatchKey(uint MeshId, int Rgba, bool Transparent, bool Lit);
 
     private sealed class Batch
     {
-        public Batch(Raylib_cs.Mesh mesh, Raylib_cs.Color color, bool transparent)
+        public Batch(Raylib_cs.Mesh mesh, Raylib_cs.Color color, bool transparent, bool lit)
         {
             Mesh = mesh;
             Color = color;
             Transparent = transparent;
+            Lit = lit;
         }
 
         public Raylib_cs.Mesh Mesh;
         public readonly Raylib_cs.Color Color;
         public readonly bool Transparent;
+        public readonly bool Lit;
         public Matrix4x4[] Transforms = new Matrix4x4[16];
         public int Count;
 

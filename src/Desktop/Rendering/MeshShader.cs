@@ -27,14 +27,16 @@ internal sealed unsafe class MeshShader : IDisposable
         #version 330
         in vec3 fragNormal;
         uniform vec4 colDiffuse;
+        uniform float lit;
         out vec4 finalColor;
-        // Direction toward the light in the renderer's (mirrored) space: from above, front, left.
-        const vec3 toLight = vec3(-0.35, 0.85, 0.4);
+        // Toward the light, in the engine's world axes: from above, from the left, from the viewer's side.
+        const vec3 toLight = vec3(-0.35, 0.85, -0.4);
         void main()
         {
             vec3 n = normalize(fragNormal);
             float diffuse = max(dot(n, normalize(toLight)), 0.0);
-            finalColor = vec4(colDiffuse.rgb * (0.55 + 0.45 * diffuse), colDiffuse.a);
+            float shade = mix(1.0, 0.5 + 0.55 * diffuse, lit);
+            finalColor = vec4(min(colDiffuse.rgb * shade, vec3(1.0)), colDiffuse.a);
         }
         """;
 
@@ -44,9 +46,12 @@ internal sealed unsafe class MeshShader : IDisposable
         Shader.Locs[(int)ShaderLocationIndex.MatrixMvp] = Raylib.GetShaderLocation(Shader, "mvp");
         // Raylib's instanced draw binds the per-instance matrices at the model-matrix location.
         Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");
+        _litLocation = Raylib.GetShaderLocation(Shader, "lit");
         Material = Raylib.LoadMaterialDefault();
         Material.Shader = Shader;
     }
+
+    private readonly int _litLocation;
 
     public readonly Shader Shader;
 
@@ -54,6 +59,9 @@ internal sealed unsafe class MeshShader : IDisposable
 
     /// <summary>Sets the colour the next instanced draw uses.</summary>
     public void SetColor(Raylib_cs.Color color) => Material.Maps[(int)MaterialMapIndex.Albedo].Color = color;
+
+    /// <summary>Diffuse shading from the key light (lit) or the flat colour (unlit) for the next draw.</summary>
+    public void SetLit(bool lit) => Raylib.SetShaderValue(Shader, _litLocation, lit ? 1f : 0f, ShaderUniformDataType.Float);
 
     /// <summary>Unloads the shader and the material's map array; the default texture stays with Raylib.</summary>
     public void Dispose() => Raylib.UnloadMaterial(Material);
