@@ -85,7 +85,10 @@ public sealed partial class World
         set => _qualityLevel = Math.Clamp(value, 0, Math.Max(0, QualityLevelCount - 1));
     }
 
-    /// <summary>Raised after a scene has been built and its objects have gone live.</summary>
+    /// <summary>
+    /// Raised after a scene has been built and its objects have gone live (their creation and
+    /// activation hooks have run), before its first frame.
+    /// </summary>
     public event Action<Scene>? SceneLoaded;
 
     /// <summary>Registers the code that builds the scene called <paramref name="name"/>.</summary>
@@ -100,7 +103,11 @@ public sealed partial class World
 
     /// <summary>
     /// Asks for the scene <paramref name="name"/> to replace the current one at the end of this
-    /// frame; the empty name stands for the active scene. An unknown name is logged and ignored.
+    /// frame (asked between frames: at the end of the next one); the empty name stands for the
+    /// active scene, so a scene can reload itself. The old scene is discarded whole: its objects are
+    /// marked destroyed without hooks, its routines dropped, every system told. An unknown name is
+    /// logged as an error and ignored (a load asked for before stays asked for); of several loads
+    /// asked for in one frame the last one wins.
     /// </summary>
     public void LoadScene(string name)
     {
@@ -113,7 +120,11 @@ public sealed partial class World
         _pendingLoad = resolved;
     }
 
-    /// <summary>Replaces the current scene with <paramref name="name"/> at once (start-up, tests).</summary>
+    /// <summary>
+    /// Replaces the current scene with <paramref name="name"/> at once (start-up, tools, tests); fails
+    /// with <see cref="ArgumentException"/> for a name that is not registered. In the middle of a
+    /// frame the rest of that frame's calls are skipped: they belonged to the old scene.
+    /// </summary>
     public Scene LoadSceneNow(string name)
     {
         var previous = Log.Ambient;
@@ -145,11 +156,21 @@ public sealed partial class World
             Log.Exception(ex, $"building scene '{name}'");
         }
         scene.GoLive();
-        SceneLoaded?.Invoke(scene);
+        try
+        {
+            SceneLoaded?.Invoke(scene);
+        }
+        catch (Exception ex)
+        {
+            Log.Exception(ex, $"scene-loaded listener of '{name}'");
+        }
         return scene;
     }
 
-    /// <summary>Runs one frame of <paramref name="realDelta"/> real seconds (capped).</summary>
+    /// <summary>
+    /// Runs one frame of <paramref name="realDelta"/> real seconds, capped at
+    /// <see cref="GameClock.MaxDeltaTime"/> (a negative or not-a-number delta counts as 0).
+    /// </summary>
     public void Step(float realDelta)
     {
         var previous = Log.Ambient;
@@ -183,7 +204,10 @@ public sealed partial class World
         }
     }
 
-    /// <summary>Runs <paramref name="action"/> inside the callback guard.</summary>
+    /// <summary>
+    /// Runs <paramref name="action"/> inside the callback guard: an exception is logged with
+    /// <paramref name="what"/> and the owner's name and type, and does not leave this call.
+    /// </summary>
     public void Guard(EngineObject? owner, string what, Action action)
     {
         try
@@ -199,11 +223,12 @@ public sealed partial class World
     /// <summary>Adds an engine system; systems of one phase run in the order added.</summary>
     public T AddSystem<T>(T system) where T : IFrameSystem
     {
-        _systems.Add(system);
-        // Stable: keeps the order of addition within a phase.
-        var ordered = _systems.OrderBy(s => (int)s.Phase).ToList();
-        _systems.Clear();
-        _systems.AddRange(ordered);
+        ArgumentNullException.ThrowIfNull(system);
+        // Keep the list ordered by phase, after the systems of the same phase added before.
+        int at = _systems.Count;
+        while (at > 0 && (int)_systems[at - 1].Phase > (int)system.Phase)
+            at--;
+        _systems.Insert(at, system);
         return system;
     }
 

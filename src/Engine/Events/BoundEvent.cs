@@ -1,34 +1,36 @@
-using Volley.Engine.Diagnostics;
-
 namespace Volley.Engine.Events;
 
 /// <summary>
 /// A callback list that the scene author binds and code may add to. Raising it runs every listener
-/// in the order added; each listener runs inside a guard, so one that throws is logged and the rest
-/// still run. Main thread only.
+/// in the order added, as the list stood when raised (a listener added or removed by a listener takes
+/// effect from the next raise); each listener runs inside a guard, so one that throws is logged with
+/// the name of the object it belongs to and the rest still run. Raising does not allocate. A copy of
+/// a scene object gets its own list, with listeners bound to the original's parts bound to the
+/// copy's. Main thread only.
 /// </summary>
 [Serializable]
 public sealed class BoundEvent
 {
-    private List<Action> _listeners = new();
+    // Replaced, never changed in place: a raise walks the array it started with.
+    private Action[] _listeners = [];
 
-    public int ListenerCount => _listeners.Count;
+    public int ListenerCount => _listeners.Length;
 
     public void AddListener(Action listener)
     {
         ArgumentNullException.ThrowIfNull(listener);
-        _listeners.Add(listener);
+        _listeners = Listeners.Add(_listeners, listener);
     }
 
-    public void RemoveListener(Action listener) => _listeners.Remove(listener);
+    /// <summary>Removes the last added listener equal to <paramref name="listener"/>, if any.</summary>
+    public void RemoveListener(Action listener) => _listeners = Listeners.Remove(_listeners, listener);
 
-    public void RemoveAllListeners() => _listeners.Clear();
+    public void RemoveAllListeners() => _listeners = [];
 
     public void Invoke()
     {
-        // A listener may add or remove listeners; run over the list as it stood when raised.
-        var snapshot = _listeners.ToArray();
-        foreach (var listener in snapshot)
+        var listeners = _listeners;
+        foreach (var listener in listeners)
         {
             try
             {
@@ -36,52 +38,7 @@ public sealed class BoundEvent
             }
             catch (Exception ex)
             {
-                Report(ex, listener);
-            }
-        }
-    }
-
-    internal static void Report(Exception ex, Delegate listener)
-    {
-        var where = $"event listener {listener.Method.DeclaringType?.Name}.{listener.Method.Name}";
-        var log = Log.Ambient;
-        if (log != null)
-            log.Exception(ex, where);
-        else
-            Console.Error.WriteLine($"{where}: {ex}");
-    }
-}
-
-/// <summary>A <see cref="BoundEvent"/> whose listeners take one argument.</summary>
-[Serializable]
-public sealed class BoundEvent<T>
-{
-    private List<Action<T>> _listeners = new();
-
-    public int ListenerCount => _listeners.Count;
-
-    public void AddListener(Action<T> listener)
-    {
-        ArgumentNullException.ThrowIfNull(listener);
-        _listeners.Add(listener);
-    }
-
-    public void RemoveListener(Action<T> listener) => _listeners.Remove(listener);
-
-    public void RemoveAllListeners() => _listeners.Clear();
-
-    public void Invoke(T argument)
-    {
-        var snapshot = _listeners.ToArray();
-        foreach (var listener in snapshot)
-        {
-            try
-            {
-                listener(argument);
-            }
-            catch (Exception ex)
-            {
-                BoundEvent.Report(ex, listener);
+                Listeners.Report(ex, listener);
             }
         }
     }

@@ -4,20 +4,22 @@ using Volley.Engine.SceneGraph;
 namespace Volley.Engine.Routines;
 
 /// <summary>
-/// Runs the timed routines of a world. A routine's first step runs inside
-/// <see cref="Start"/>; later steps run once per frame, after the components' per-frame calls, when
-/// the routine's wait is over. Every step runs inside the callback guard: a step that throws ends
-/// its routine and is logged. Main thread only.
+/// Runs the timed routines of a world. A routine's first step runs inside <see cref="Start"/>; later
+/// steps run once per frame, after the components' per-frame calls, when the routine's wait is over.
+/// A wait is never over in the frame in which it was yielded, whatever its length. Every step runs
+/// inside the callback guard: a step that throws ends its routine (only that one) and is logged with
+/// the owner's name. Main thread only.
 /// </summary>
 public sealed class RoutineRunner
 {
-    // Game-time sums of float frame times drift by a few ulps; a wait that is due within this
-    // margin is due.
+    // Game time is a double sum of float frame times, while a wait's length is a float: 3 × 0.1f
+    // sums to a hair below 0.3f. A wait due within this relative margin is due.
     private const double DueMargin = 1e-6;
 
     private readonly World _world;
     private readonly List<Routine> _active = new();
-    private int _stoppedSinceCompact;
+    // Bumped by Clear, so a pass that is interrupted by a scene load stops walking a list that is gone.
+    private int _generation;
 
     internal RoutineRunner(World world)
     {
@@ -39,15 +41,20 @@ public sealed class RoutineRunner
         }
     }
 
+    /// <summary>
+    /// Starts <paramref name="body"/> as a routine of <paramref name="owner"/> and runs its first step
+    /// at once. An owner that is not active in a loaded scene cannot run routines: the start is
+    /// logged as a warning and the returned routine has ended already.
+    /// </summary>
     public Routine Start(Component owner, IEnumerator body)
     {
         ArgumentNullException.ThrowIfNull(owner);
         ArgumentNullException.ThrowIfNull(body);
-        var routine = new Routine(this, owner, body);
+        var routine = new Routine(owner, body);
         if (!owner.SceneObject.ActiveInScene)
         {
-            _world.Log.Warning($"Routine not started: '{owner.Name}' is not active in the scene.");
-            routine.Finish();
+            _world.Log.Warning($"Routine not started: '{owner.Name}' ({owner.GetType().Name}) is not active in the scene.");
+            routine.Stop();
             return routine;
         }
         (owner.RoutinesOwned ??= new List<Routine>()).Add(routine);
@@ -56,48 +63,56 @@ public sealed class RoutineRunner
         return routine;
     }
 
-    internal void NoteStopped() => _stoppedSinceCompact++;
-
     internal void Step()
     {
         var clock = _world.Time;
         long frame = clock.FrameCount;
+        int generation = _generation;
         // Routines started during this pass have run their first step already and are not due.
         int count = _active.Count;
+        int kept = 0;
         for (int i = 0; i < count; i++)
         {
             var r = _active[i];
-            if (r.IsDone || r.YieldFrame >= frame)
-                continue;
-            bool due = r.Kind switch
+            if (!r.IsDone && r.YieldFrame < frame && IsDue(r, clock.Time, clock.UnscaledTime))
             {
-                Routine.WaitKind.NextFrame => true,
-                Routine.WaitKind.GameTime => clock.Time - r.WaitStart + DueMargin >= r.WaitDuration,
-                Routine.WaitKind.RealTime => clock.UnscaledTime - r.WaitStart + DueMargin >= r.WaitDuration,
-                Routine.WaitKind.OtherRoutine => r.WaitingOn == null || r.WaitingOn.IsDone,
-                _ => true,
-            };
-            if (due)
                 Advance(r);
+                if (generation != _generation)
+                    return;
+            }
+            // Compact in the same pass, keeping the start order.
+            if (!r.IsDone)
+                _active[kept++] = r;
         }
-        if (_stoppedSinceCompact > 64 || _stoppedSinceCompact > _active.Count / 2)
-            Compact();
+        int total = _active.Count;
+        for (int i = count; i < total; i++)
+        {
+            var r = _active[i];
+            if (!r.IsDone)
+                _active[kept++] = r;
+        }
+        _active.RemoveRange(kept, total - kept);
     }
 
     /// <summary>Drops every routine (the scene that owned them is gone).</summary>
     internal void Clear()
     {
-        foreach (var r in _active.ToArray())
+        _generation++;
+        foreach (var r in _active)
             r.Stop();
         _active.Clear();
-        _stoppedSinceCompact = 0;
     }
 
-    private void Compact()
+    private static bool IsDue(Routine r, double gameTime, double realTime) => r.Kind switch
     {
-        _active.RemoveAll(r => r.IsDone);
-        _stoppedSinceCompact = 0;
-    }
+        Routine.WaitKind.GameTime => Elapsed(gameTime - r.WaitStart, r.WaitDuration),
+        Routine.WaitKind.RealTime => Elapsed(realTime - r.WaitStart, r.WaitDuration),
+        Routine.WaitKind.OtherRoutine => r.WaitingOn == null || r.WaitingOn.IsDone,
+        _ => true,
+    };
+
+    private static bool Elapsed(double elapsed, double duration) =>
+        elapsed >= duration - DueMargin * Math.Max(1.0, duration);
 
     private void Advance(Routine r)
     {
@@ -113,9 +128,10 @@ public sealed class RoutineRunner
             catch (Exception ex)
             {
                 _world.Log.Exception(ex, $"routine of '{r.Owner.Name}' ({r.Owner.GetType().Name})");
-                r.Finish();
+                r.Stop();
                 return;
             }
+            // The step may have stopped its own routine, or deactivated its owner.
             if (r.IsDone)
                 return;
             if (!more)
@@ -123,27 +139,25 @@ public sealed class RoutineRunner
                 r.Frames.Pop();
                 if (r.Frames.Count == 0)
                 {
-                    r.Finish();
+                    r.Stop();
                     return;
                 }
+                // The nested routine has ended: the one that yielded it goes on in the same step.
                 continue;
             }
             r.YieldFrame = clock.FrameCount;
             r.WaitingOn = null;
             switch (top.Current)
             {
-                case null:
-                    r.Kind = Routine.WaitKind.NextFrame;
-                    return;
                 case WaitSeconds w:
                     r.Kind = Routine.WaitKind.GameTime;
                     r.WaitStart = clock.Time;
-                    r.WaitDuration = w.Seconds;
+                    r.WaitDuration = Length(w.Seconds);
                     return;
                 case WaitRealSeconds w:
                     r.Kind = Routine.WaitKind.RealTime;
                     r.WaitStart = clock.UnscaledTime;
-                    r.WaitDuration = w.Seconds;
+                    r.WaitDuration = Length(w.Seconds);
                     return;
                 case Routine other:
                     r.Kind = Routine.WaitKind.OtherRoutine;
@@ -153,9 +167,13 @@ public sealed class RoutineRunner
                     r.Frames.Push(nested);
                     continue;
                 default:
+                    // null and anything the runner does not know: resume next frame.
                     r.Kind = Routine.WaitKind.NextFrame;
                     return;
             }
         }
     }
+
+    // A wait of no length (also a negative or not-a-number one) ends in the next frame.
+    private static double Length(float seconds) => seconds > 0f ? seconds : 0.0;
 }

@@ -20,15 +20,18 @@ namespace Volley.Engine.SceneGraph;
 /// dropped for good at that moment.</item>
 /// </list>
 /// Disabling a component (<see cref="Enabled"/>) stops its first-frame and per-frame calls but keeps
-/// its routines.
+/// its routines running; the activation and deactivation hooks follow the object, not the flag.
+/// When the scene is unloaded no hook runs: the components are only marked destroyed.
 /// </summary>
 public abstract class Component : EngineObject
 {
     internal List<Routine>? RoutinesOwned;
     internal bool Created;
+    internal bool Activated;
     internal bool Started;
     internal bool StartQueued;
     internal long CreationOrder;
+    private bool _enabled = true;
 
     public SceneObject SceneObject { get; internal set; } = null!;
 
@@ -52,7 +55,22 @@ public abstract class Component : EngineObject
 
     public Log Log => World.Log;
 
-    public bool Enabled { get; set; } = true;
+    /// <summary>
+    /// Whether the first-frame and per-frame calls run. A component enabled again before its first
+    /// frame gets that first frame in the next frame.
+    /// </summary>
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value)
+                return;
+            _enabled = value;
+            if (value && Created && !Started && SceneObject.ActiveInScene)
+                SceneObject.Scene!.World.Lifecycle.QueueStart(this);
+        }
+    }
 
     /// <summary>Active in the scene and enabled.</summary>
     public bool IsActiveAndEnabled => Enabled && SceneObject.ActiveInScene;
@@ -90,11 +108,16 @@ public abstract class Component : EngineObject
     /// <summary>Stops every timed routine of this component.</summary>
     public void StopAllRoutines()
     {
-        if (RoutinesOwned == null)
+        var owned = RoutinesOwned;
+        if (owned == null)
             return;
-        foreach (var r in RoutinesOwned.ToArray())
-            r.Stop();
-        RoutinesOwned.Clear();
+        // Take them from the end so nothing shifts; a routine stopped by another's stop is gone already.
+        while (owned.Count > 0)
+        {
+            var last = owned[^1];
+            owned.RemoveAt(owned.Count - 1);
+            last.Stop();
+        }
     }
 
     public T? GetComponent<T>() where T : class => SceneObject.GetComponent<T>();
@@ -117,6 +140,7 @@ public abstract class Component : EngineObject
         var copy = (Component)MemberwiseClone();
         copy.RoutinesOwned = null;
         copy.Created = false;
+        copy.Activated = false;
         copy.Started = false;
         copy.StartQueued = false;
         copy.CreationOrder = 0;

@@ -15,37 +15,45 @@ public static class Euler
 
     public static Quaternion ToQuaternion(Vector3 degrees)
     {
-        var qz = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, degrees.Z * DegToRad);
-        var qx = Quaternion.CreateFromAxisAngle(Vector3.UnitX, degrees.X * DegToRad);
-        var qy = Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees.Y * DegToRad);
         // Quaternion products apply the right operand first: z, then x, then y.
-        return Quaternion.Normalize(qy * qx * qz);
+        return Quaternion.Normalize(ToQuaternionRadians(degrees.X * DegToRad, degrees.Y * DegToRad, degrees.Z * DegToRad));
     }
 
-    /// <summary>Euler angles of a rotation, each in [0, 360).</summary>
+    /// <summary>
+    /// Euler angles of a rotation, each in [0, 360); x is kept within [−90, 90] (as 270 to 360 and
+    /// 0 to 90). Looking straight up or down, where y and z turn about the same axis, the turn is
+    /// put in y and z is 0.
+    /// </summary>
     public static Vector3 FromQuaternion(Quaternion q)
     {
-        var ex = Vector3.Transform(Vector3.UnitX, q);
-        var ey = Vector3.Transform(Vector3.UnitY, q);
+        q = Quaternion.Normalize(q);
+        // The turned z axis is Ry·Rx·(0, 0, 1) = (sin y cos x, −sin x, cos y cos x).
         var ez = Vector3.Transform(Vector3.UnitZ, q);
-        // Columns of R = Ry·Rx·Rz: R12 = −sin x, R02 = sin y cos x, R22 = cos y cos x,
-        // R10 = cos x sin z, R11 = cos x cos z.
-        float sinX = Math.Clamp(-ez.Y, -1f, 1f);
-        float x = MathF.Asin(sinX);
+        float cosX = MathF.Sqrt(ez.X * ez.X + ez.Z * ez.Z);
+        float x = MathF.Atan2(-ez.Y, cosX);
         float y, z;
-        if (MathF.Abs(sinX) < 0.99999f)
+        if (cosX > 1e-6f)
         {
             y = MathF.Atan2(ez.X, ez.Z);
-            z = MathF.Atan2(ex.Y, ey.Y);
+            // z from what is left once y and x are undone, so that rounding in y and x is absorbed
+            // here instead of turning the result away from q near the poles.
+            var rest = Quaternion.Inverse(ToQuaternionRadians(x, y, 0f)) * q;
+            var ex = Vector3.Transform(Vector3.UnitX, rest);
+            z = MathF.Atan2(ex.Y, ex.X);
         }
         else
         {
-            // Looking straight up or down: y and z turn about the same axis; put it all in y.
+            var ex = Vector3.Transform(Vector3.UnitX, q);
             z = 0f;
             y = MathF.Atan2(-ex.Z, ex.X);
         }
         return new Vector3(Normalize(x * RadToDeg), Normalize(y * RadToDeg), Normalize(z * RadToDeg));
     }
+
+    private static Quaternion ToQuaternionRadians(float x, float y, float z) =>
+        Quaternion.CreateFromAxisAngle(Vector3.UnitY, y)
+        * Quaternion.CreateFromAxisAngle(Vector3.UnitX, x)
+        * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, z);
 
     /// <summary>An angle brought into [0, 360).</summary>
     public static float Normalize(float degrees)

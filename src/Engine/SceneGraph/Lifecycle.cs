@@ -3,14 +3,33 @@ using System.Reflection;
 
 namespace Volley.Engine.SceneGraph;
 
-/// <summary>Runs the component hooks and keeps the per-frame lists of a world. Main thread only.</summary>
+/// <summary>
+/// Runs the component hooks and keeps the per-frame lists of a world. Every hook runs inside the
+/// callback guard. Nothing here allocates in a frame where no component is created. Main thread only.
+/// </summary>
 internal sealed class Lifecycle
 {
+    private enum Hook
+    {
+        Create,
+        Activate,
+        Start,
+        Deactivate,
+    }
+
+    // Which component types have a per-frame call: a pure function of the type, shared by worlds.
     private static readonly ConcurrentDictionary<Type, bool> s_overridesUpdate = new();
+    private static readonly Comparison<Component> s_byCreation = (a, b) => a.CreationOrder.CompareTo(b.CreationOrder);
+
     private readonly World _world;
+    // Every created component with a per-frame call, in creation order; inactive ones are skipped.
     private readonly List<Component> _updatable = new();
-    private readonly List<Component> _pendingStart = new();
+    private List<Component> _pendingStart = new();
+    private List<Component> _startBatch = new();
+    private bool _pendingUnsorted;
     private long _creationCounter;
+    // Bumped by Clear, so a pass interrupted by a scene load stops walking lists that are gone.
+    private int _generation;
 
     public Lifecycle(World world)
     {
@@ -19,6 +38,10 @@ internal sealed class Lifecycle
 
     public int UpdatableCount => _updatable.Count;
 
+    /// <summary>
+    /// The object of <paramref name="c"/> has become active in the scene (or <paramref name="c"/> was
+    /// added to an active object): create the component if it is new, then run its activation hook.
+    /// </summary>
     public void Activated(Component c)
     {
         if (!c.SceneObject.ActiveInScene)
@@ -29,57 +52,86 @@ internal sealed class Lifecycle
             c.CreationOrder = ++_creationCounter;
             if (OverridesUpdate(c.GetType()))
                 _updatable.Add(c);
-            c.StartQueued = true;
-            _pendingStart.Add(c);
-            _world.Guard(c, "creation", c.OnCreate);
+            Run(c, Hook.Create);
+            // The creation hook may have deactivated its own object.
             if (!c.SceneObject.ActiveInScene)
                 return;
         }
-        _world.Guard(c, "activation", c.OnActivate);
+        if (!c.Started)
+            QueueStart(c);
+        c.Activated = true;
+        Run(c, Hook.Activate);
+    }
+
+    /// <summary>Brings a component of a scene that has just been built to life, once.</summary>
+    public void WentLive(Component c)
+    {
+        if (!c.Created)
+            Activated(c);
     }
 
     public void Deactivated(Component c)
     {
         if (!c.Created)
             return;
+        // Routines first: the deactivation hook must not see them running, nor start new ones.
         c.StopAllRoutines();
-        _world.Guard(c, "deactivation", c.OnDeactivate);
+        // Hooks come in pairs: no deactivation for a component whose creation hook switched its
+        // object off before it was activated.
+        if (!c.Activated)
+            return;
+        c.Activated = false;
+        Run(c, Hook.Deactivate);
+    }
+
+    /// <summary>Asks for the first-frame call of a created, not yet started component.</summary>
+    public void QueueStart(Component c)
+    {
+        if (c.StartQueued || c.Started)
+            return;
+        c.StartQueued = true;
+        if (_pendingStart.Count > 0 && _pendingStart[^1].CreationOrder > c.CreationOrder)
+            _pendingUnsorted = true;
+        _pendingStart.Add(c);
     }
 
     public void RunStarts()
     {
         if (_pendingStart.Count == 0)
             return;
-        // Components created by a Start run their own Start next frame.
-        var batch = _pendingStart.ToArray();
-        _pendingStart.Clear();
-        foreach (var c in batch)
+        // Components queued by a first-frame call get their own in the next frame.
+        (_startBatch, _pendingStart) = (_pendingStart, _startBatch);
+        if (_pendingUnsorted)
         {
-            if (c.Started || c.IsDestroyed)
-            {
-                c.StartQueued = false;
-                continue;
-            }
-            if (!c.IsActiveAndEnabled)
-            {
-                _pendingStart.Add(c);
-                continue;
-            }
-            c.Started = true;
-            c.StartQueued = false;
-            _world.Guard(c, "first frame", c.Start);
+            _startBatch.Sort(s_byCreation);
+            _pendingUnsorted = false;
         }
+        int generation = _generation;
+        var batch = _startBatch;
+        for (int i = 0; i < batch.Count; i++)
+        {
+            var c = batch[i];
+            c.StartQueued = false;
+            // One that is inactive or disabled now is queued again when it becomes active or enabled.
+            if (c.Started || c.IsDestroyed || !c.IsActiveAndEnabled)
+                continue;
+            c.Started = true;
+            Run(c, Hook.Start);
+            if (generation != _generation)
+                return;
+        }
+        batch.Clear();
     }
 
     public void RunUpdates()
     {
+        int generation = _generation;
         int count = _updatable.Count;
         for (int i = 0; i < count; i++)
         {
             var c = _updatable[i];
             if (!c.Started || !c.Enabled || !c.SceneObject.ActiveInScene)
                 continue;
-            // Inline guard: a delegate per call would allocate every frame.
             try
             {
                 c.Update();
@@ -88,14 +140,55 @@ internal sealed class Lifecycle
             {
                 _world.Log.Exception(ex, $"update of '{c.Name}' ({c.GetType().Name})");
             }
+            if (generation != _generation)
+                return;
         }
     }
 
     public void Clear()
     {
+        _generation++;
         _updatable.Clear();
         _pendingStart.Clear();
+        _startBatch.Clear();
+        _pendingUnsorted = false;
     }
+
+    // The guard is written out here rather than through World.Guard: a delegate per hook call would
+    // allocate at every activation of a pooled object.
+    private void Run(Component c, Hook hook)
+    {
+        try
+        {
+            switch (hook)
+            {
+                case Hook.Create:
+                    c.OnCreate();
+                    break;
+                case Hook.Activate:
+                    c.OnActivate();
+                    break;
+                case Hook.Start:
+                    c.Start();
+                    break;
+                case Hook.Deactivate:
+                    c.OnDeactivate();
+                    break;
+            }
+        }
+        catch (Exception ex)
+        {
+            _world.Log.Exception(ex, $"{Describe(hook)} of '{c.Name}' ({c.GetType().Name})");
+        }
+    }
+
+    private static string Describe(Hook hook) => hook switch
+    {
+        Hook.Create => "creation",
+        Hook.Activate => "activation",
+        Hook.Start => "first frame",
+        _ => "deactivation",
+    };
 
     private static bool OverridesUpdate(Type type) =>
         s_overridesUpdate.GetOrAdd(type, t =>

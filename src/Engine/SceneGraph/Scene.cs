@@ -31,9 +31,13 @@ public sealed class Scene
     /// <summary>Every object of the scene in creation order (copies included).</summary>
     public IReadOnlyList<SceneObject> Objects => _objects;
 
-    /// <summary>Makes an object at the root of the scene, or under <paramref name="parent"/>.</summary>
+    /// <summary>
+    /// Makes an object at the root of the scene (its last root), or under <paramref name="parent"/>.
+    /// While the scene is being built nothing runs; in a live scene the object is active at once.
+    /// </summary>
     public SceneObject CreateObject(string name, SceneNode? parent = null)
     {
+        ThrowIfUnloaded();
         if (parent != null)
         {
             if (!ReferenceEquals(parent.SceneObject.Scene, this))
@@ -57,6 +61,8 @@ public sealed class Scene
     public SceneObject Instantiate(SceneObject original, SceneNode? parent = null)
     {
         ArgumentNullException.ThrowIfNull(original);
+        ThrowIfUnloaded();
+        original.ThrowIfDestroyed();
         if (parent != null && !ReferenceEquals(parent.SceneObject.Scene, this))
             throw new ArgumentException("The parent belongs to another scene.", nameof(parent));
         return ObjectCopier.Copy(original, this, parent);
@@ -73,12 +79,16 @@ public sealed class Scene
         return null;
     }
 
-    /// <summary>The first component of type <typeparamref name="T"/> on any object, in creation order.</summary>
+    /// <summary>
+    /// The first component of type <typeparamref name="T"/> on any object, in creation order; without
+    /// <paramref name="includeInactive"/> only on active objects (while the scene is being built:
+    /// objects whose own flag and their ancestors' are set).
+    /// </summary>
     public T? FindComponent<T>(bool includeInactive = false) where T : class
     {
         foreach (var o in _objects)
         {
-            if (!includeInactive && !o.ActiveInScene)
+            if (!includeInactive && !o.ActiveInHierarchy())
                 continue;
             var c = o.GetComponent<T>();
             if (c != null)
@@ -87,12 +97,13 @@ public sealed class Scene
         return null;
     }
 
+    /// <summary>Every component of type <typeparamref name="T"/>, as <see cref="FindComponent{T}"/> picks them, in creation order.</summary>
     public List<T> FindComponents<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
         foreach (var o in _objects)
         {
-            if (!includeInactive && !o.ActiveInScene)
+            if (!includeInactive && !o.ActiveInHierarchy())
                 continue;
             o.GetComponents(list);
         }
@@ -101,14 +112,33 @@ public sealed class Scene
 
     internal void Register(SceneObject obj) => _objects.Add(obj);
 
-    /// <summary>Brings every object to life in creation order: creation and activation hooks.</summary>
+    /// <summary>
+    /// Brings the built scene to life. First every object takes its active state, so that creation
+    /// hooks see the whole scene as built; then, object by object in creation order, each component
+    /// of an active object is created and activated. Objects a hook makes are live as they are made;
+    /// a hook that switches another object off or on is honoured before that object's turn.
+    /// </summary>
     internal void GoLive()
     {
         IsLive = true;
-        // Snapshot: hooks may create objects, which go live as they are made.
-        var snapshot = _objects.ToArray();
-        foreach (var obj in snapshot)
-            obj.RefreshActiveStateShallow();
+        foreach (var root in RootList)
+            root.SceneObject.SetLiveStateRaw(true);
+        var lifecycle = World.Lifecycle;
+        int count = _objects.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var obj = _objects[i];
+            var components = obj.Components;
+            int componentCount = components.Count;
+            for (int j = 0; j < componentCount && obj.ActiveInScene; j++)
+                lifecycle.WentLive(components[j]);
+        }
+    }
+
+    private void ThrowIfUnloaded()
+    {
+        if (IsUnloaded)
+            throw new ObjectDisposedException(Name, $"The scene '{Name}' has been unloaded.");
     }
 
     internal void Unload()

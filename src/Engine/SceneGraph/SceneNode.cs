@@ -43,6 +43,8 @@ public sealed class SceneNode : EngineObject
 
     public IReadOnlyList<SceneNode> Children => _children;
 
+    internal List<SceneNode> ChildList => _children;
+
     /// <summary>The topmost ancestor (this node when it has no parent).</summary>
     public SceneNode Root
     {
@@ -82,7 +84,9 @@ public sealed class SceneNode : EngineObject
         get => _localRotation;
         set
         {
-            _localRotation = Quaternion.Normalize(value);
+            // A zero or broken quaternion is no rotation; normalising it would spread NaN below.
+            float length = value.LengthSquared();
+            _localRotation = float.IsFinite(length) && length > 1e-12f ? Quaternion.Normalize(value) : Quaternion.Identity;
             _localEuler = Euler.FromQuaternion(_localRotation);
             MarkDirty();
         }
@@ -233,20 +237,21 @@ public sealed class SceneNode : EngineObject
     }
 
     /// <summary>
-    /// Makes <paramref name="parent"/> (null: the scene root) this node's parent, as its last child.
-    /// With <paramref name="keepWorldPosition"/> the world position, rotation and scale stay as they
-    /// were; otherwise the local values stay and the world ones follow the new parent.
+    /// Makes <paramref name="parent"/> (null: the scene root) this node's parent, as its last child;
+    /// naming the current parent again only moves the node to the end of its siblings. With
+    /// <paramref name="keepWorldPosition"/> the world position, rotation and scale stay as they were
+    /// (Euler angles set on the node stay exactly as set while neither old nor new parents rotate);
+    /// otherwise the local values stay and the world ones follow the new parent. The object's
+    /// active state follows the new parent, with the hooks that go with it.
     /// </summary>
     public void SetParent(SceneNode? parent, bool keepWorldPosition = true)
     {
+        SceneObject.ThrowIfDestroyed();
         if (ReferenceEquals(parent, _parent))
         {
-            // Unity-like: re-parenting to the same parent moves the node to the end.
-            if (parent != null)
-            {
-                parent._children.Remove(this);
-                parent._children.Add(this);
-            }
+            var siblings = parent?._children ?? SceneObject.Scene?.RootList;
+            if (siblings != null && siblings.Remove(this))
+                siblings.Add(this);
             return;
         }
         if (parent != null && parent.IsUnder(this))
@@ -256,15 +261,13 @@ public sealed class SceneNode : EngineObject
 
         Vector3 worldPos = default, worldScale = default;
         Quaternion worldRot = default;
-        Vector3 worldEuler = default;
-        bool plainRotation = false;
+        bool eulerIsWorld = false;
         if (keepWorldPosition)
         {
             worldPos = Position;
             worldRot = Rotation;
             worldScale = LossyScale;
-            plainRotation = _parent == null || IsUnrotatedChain(_parent);
-            worldEuler = _localEuler;
+            eulerIsWorld = _parent == null || IsUnrotatedChain(_parent);
         }
 
         Detach();
@@ -273,21 +276,16 @@ public sealed class SceneNode : EngineObject
             parent._children.Add(this);
         else
             SceneObject.Scene?.RootList.Add(this);
+        MarkDirty();
 
         if (keepWorldPosition)
         {
             if (parent == null || IsUnrotatedChain(parent))
             {
-                if (plainRotation)
-                {
-                    _localEuler = worldEuler;
-                    _localRotation = worldRot;
-                }
-                else
-                {
-                    _localRotation = parent == null ? worldRot : Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * worldRot);
-                    _localEuler = Euler.FromQuaternion(_localRotation);
-                }
+                // No rotation above, old or new: the Euler angles as set are the world ones.
+                _localRotation = worldRot;
+                if (!eulerIsWorld)
+                    _localEuler = Euler.FromQuaternion(worldRot);
             }
             else
             {
@@ -299,10 +297,8 @@ public sealed class SceneNode : EngineObject
                 SafeDivide(worldScale.X, parentScale.X),
                 SafeDivide(worldScale.Y, parentScale.Y),
                 SafeDivide(worldScale.Z, parentScale.Z));
-            MarkDirty();
             _localPosition = parent == null ? worldPos : parent.InverseTransformPoint(worldPos);
         }
-        MarkDirty();
         SceneObject.RefreshActiveState();
     }
 

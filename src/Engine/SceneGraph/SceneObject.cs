@@ -1,3 +1,5 @@
+using System.Buffers;
+
 namespace Volley.Engine.SceneGraph;
 
 /// <summary>
@@ -47,9 +49,14 @@ public sealed class SceneObject : EngineObject
 
     public IReadOnlyList<Component> Components => _components;
 
-    /// <summary>Makes a child object under this one (in the same scene, or in the same template).</summary>
+    /// <summary>
+    /// Makes a child object under this one, as its last child (in the same scene, or in the same
+    /// template). In a live scene it is active at once, so components added to it are created as
+    /// they are added.
+    /// </summary>
     public SceneObject CreateChild(string name)
     {
+        ThrowIfDestroyed();
         var child = new SceneObject(name, Scene);
         Scene?.Register(child);
         child.Node.AttachRaw(Node);
@@ -57,18 +64,25 @@ public sealed class SceneObject : EngineObject
         return child;
     }
 
+    /// <summary>
+    /// Sets the object's own active flag. Activating runs the creation hooks of components that
+    /// have never been active, then the activation hooks, for this object and its now active
+    /// descendants; deactivating drops every routine of their components and runs the deactivation
+    /// hooks. Fails with <see cref="ObjectDisposedException"/> once the object's scene is unloaded.
+    /// </summary>
     public void SetActive(bool value)
     {
-        if (IsDestroyed)
-            throw new ObjectDisposedException(Name, $"The scene object '{Name}' was destroyed with its scene.");
+        ThrowIfDestroyed();
         if (_activeSelf == value)
             return;
         _activeSelf = value;
         RefreshActiveState();
     }
 
+    /// <summary>Adds a component; on an object active in the scene it is created and activated at once.</summary>
     public T AddComponent<T>() where T : Component, new()
     {
+        ThrowIfDestroyed();
         var component = new T();
         Attach(component);
         return component;
@@ -76,12 +90,17 @@ public sealed class SceneObject : EngineObject
 
     public Component AddComponent(Type type)
     {
+        ArgumentNullException.ThrowIfNull(type);
+        ThrowIfDestroyed();
         if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract)
             throw new ArgumentException($"{type.Name} is not a concrete component type.", nameof(type));
         var component = (Component)Activator.CreateInstance(type)!;
         Attach(component);
         return component;
     }
+
+    /// <summary>The first component of type <typeparamref name="T"/>, or a new one added to this object.</summary>
+    public T GetOrAddComponent<T>() where T : Component, new() => GetComponent<T>() ?? AddComponent<T>();
 
     /// <summary>The first component of type <typeparamref name="T"/> (a class or an interface), or null.</summary>
     public T? GetComponent<T>() where T : class
@@ -134,35 +153,50 @@ public sealed class SceneObject : EngineObject
 
     /// <summary>
     /// The first <typeparamref name="T"/> on this object or below it, depth first in child order.
-    /// Inactive descendants are searched only with <paramref name="includeInactive"/>.
+    /// Without <paramref name="includeInactive"/> only active objects are searched (in a scene that
+    /// is being built and in a template: objects whose own flag and their ancestors' are set).
     /// </summary>
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
     {
-        if (!includeInactive && !_activeInScene && !IsTemplate)
+        if (!includeInactive && !ActiveInHierarchy())
             return null;
+        return FindInSubtree<T>(includeInactive);
+    }
+
+    /// <summary>Every <typeparamref name="T"/> on this object and below it, depth first, appended to <paramref name="results"/>.</summary>
+    public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy())
+            return;
+        CollectInSubtree(results, includeInactive);
+    }
+
+    private T? FindInSubtree<T>(bool includeInactive) where T : class
+    {
         var own = GetComponent<T>();
         if (own != null)
             return own;
-        foreach (var child in Node.Children)
+        foreach (var child in Node.ChildList)
         {
             var obj = child.SceneObject;
             if (!includeInactive && !obj._activeSelf)
                 continue;
-            var found = obj.GetComponentInChildren<T>(includeInactive);
+            var found = obj.FindInSubtree<T>(includeInactive);
             if (found != null)
                 return found;
         }
         return null;
     }
 
-    /// <summary>Every <typeparamref name="T"/> on this object and below it, depth first.</summary>
-    public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class
+    private void CollectInSubtree<T>(List<T> results, bool includeInactive) where T : class
     {
-        if (!includeInactive && !_activeSelf)
-            return;
         GetComponents(results);
-        foreach (var child in Node.Children)
-            child.SceneObject.GetComponentsInChildren(results, includeInactive);
+        foreach (var child in Node.ChildList)
+        {
+            var obj = child.SceneObject;
+            if (includeInactive || obj._activeSelf)
+                obj.CollectInSubtree(results, includeInactive);
+        }
     }
 
     internal void Attach(Component component)
@@ -175,65 +209,85 @@ public sealed class SceneObject : EngineObject
             Scene!.World.Lifecycle.Activated(component);
     }
 
-    /// <summary>Recomputes the active-in-scene state of this object and its subtree and runs the hooks.</summary>
+    internal void ThrowIfDestroyed()
+    {
+        if (IsDestroyed)
+            throw new ObjectDisposedException(Name, $"The scene object '{Name}' was destroyed with its scene.");
+    }
+
+    /// <summary>
+    /// Recomputes the active-in-scene state of this object and its subtree and runs the hooks:
+    /// this object's components first, then the children in child order.
+    /// </summary>
     internal void RefreshActiveState()
     {
-        bool parentActive = Node.Parent == null
-            ? Scene is { IsLive: true }
-            : Node.Parent.SceneObject._activeInScene;
-        bool now = _activeSelf && parentActive && !IsDestroyed;
+        bool now = _activeSelf && !IsDestroyed && ParentActiveInScene();
         if (now == _activeInScene)
             return;
         _activeInScene = now;
         var lifecycle = Scene!.World.Lifecycle;
-        if (now)
+        // Components added by a hook are brought up by AddComponent itself.
+        int componentCount = _components.Count;
+        for (int i = 0; i < componentCount; i++)
         {
-            // Snapshot: a hook may add components or children.
-            var components = _components.ToArray();
-            foreach (var c in components)
-                lifecycle.Activated(c);
-            foreach (var child in Node.Children.ToArray())
-                child.SceneObject.RefreshActiveState();
+            if (now)
+                lifecycle.Activated(_components[i]);
+            else
+                lifecycle.Deactivated(_components[i]);
+            // A hook flipped this object back: that nested change has dealt with the rest.
+            if (_activeInScene != now)
+                return;
         }
-        else
+        var children = Node.ChildList;
+        int childCount = children.Count;
+        if (childCount == 0)
+            return;
+        // A hook may re-parent children; walk the children as they stood, without allocating.
+        var snapshot = ArrayPool<SceneNode>.Shared.Rent(childCount);
+        children.CopyTo(snapshot);
+        try
         {
-            var components = _components.ToArray();
-            foreach (var c in components)
-                lifecycle.Deactivated(c);
-            foreach (var child in Node.Children.ToArray())
-                child.SceneObject.RefreshActiveState();
+            for (int i = 0; i < childCount; i++)
+                snapshot[i].SceneObject.RefreshActiveState();
+        }
+        finally
+        {
+            Array.Clear(snapshot, 0, childCount);
+            ArrayPool<SceneNode>.Shared.Return(snapshot);
         }
     }
 
     /// <summary>
-    /// Brings this one object to its active state without touching the children (used when a scene
-    /// goes live, where every object is visited in creation order).
+    /// Sets the active-in-scene state of this subtree without running any hook: the first half of a
+    /// scene going live, so that creation hooks see the whole scene as it will be.
     /// </summary>
-    internal void RefreshActiveStateShallow()
+    internal void SetLiveStateRaw(bool parentActive)
     {
-        bool parentActive = Node.Parent == null ? Scene is { IsLive: true } : Node.Parent.SceneObject.ComputeActive();
-        bool now = _activeSelf && parentActive && !IsDestroyed;
-        if (now == _activeInScene)
-            return;
-        _activeInScene = now;
-        var lifecycle = Scene!.World.Lifecycle;
-        foreach (var c in _components.ToArray())
-        {
-            if (now)
-                lifecycle.Activated(c);
-            else
-                lifecycle.Deactivated(c);
-        }
+        _activeInScene = _activeSelf && !IsDestroyed && parentActive;
+        foreach (var child in Node.ChildList)
+            child.SceneObject.SetLiveStateRaw(_activeInScene);
     }
 
-    private bool ComputeActive()
+    private bool ParentActiveInScene()
     {
+        var parent = Node.Parent;
+        return parent == null ? Scene is { IsLive: true } : parent.SceneObject._activeInScene;
+    }
+
+    /// <summary>
+    /// Active itself and under active parents, whether or not its scene is live yet: what a search
+    /// sees while a scene is being built, and in a template.
+    /// </summary>
+    internal bool ActiveInHierarchy()
+    {
+        if (Scene is { IsLive: true })
+            return _activeInScene;
         for (var n = Node; n != null; n = n.Parent)
         {
-            if (!n.SceneObject._activeSelf || n.SceneObject.IsDestroyed)
+            if (!n.SceneObject._activeSelf)
                 return false;
         }
-        return Scene is { IsLive: true };
+        return !IsDestroyed;
     }
 
     /// <summary>Marks the object destroyed without running hooks (the scene is being discarded).</summary>

@@ -1,0 +1,11 @@
+namespace Volley.Engine.Input;
+
+/// <summary>Modifier keys held at a key press.</summary>
+[Flags]
+public enum KeyModifiers
+{
+    None = 0,
+    Shift = 1,
+    Control = 2,
+    Alt = 4,
+}

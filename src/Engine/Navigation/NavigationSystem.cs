@@ -1,0 +1,410 @@
+using System.Numerics;
+using Volley.Engine.SceneGraph;
+
+namespace Volley.Engine.Navigation;
+
+/// <summary>
+/// Moves the world's <see cref="NavAgent"/>s once per frame, in the navigation phase, over a flat
+/// walkable area on the ground plane: <see cref="Bounds"/> (unbounded when not set) less the
+/// <see cref="Blocked"/> rectangles, both set by the scene's code and cleared when the scene is
+/// unloaded. There is no path finding: an agent walks straight toward its destination and slides
+/// along the edges of blocked rectangles.
+/// <para>Each step, for every enabled agent in registration order: an agent that is stopped, has
+/// no destination, or is within its stopping distance stands still; any other walks
+/// <c>Speed × deltaTime</c> toward its destination (never past it). Walking agents are then pushed
+/// apart from neighbours nearer than the sum of their radii (half the overlap each between two
+/// walking agents, all of it against one that stands), by at most
+/// <c>(Speed + SeparationSpeed) × deltaTime</c>, using the positions after walking, so a step
+/// does not depend on the order agents are visited in. Finally every position is brought back
+/// into the walkable area, so no push carries an agent out of it, and walking agents turn about
+/// the vertical axis toward the way they moved. Neighbours are found through a uniform grid
+/// rebuilt every step; nothing is random and a step allocates nothing once the collections have
+/// grown to the crowd's size. Main thread only.</para>
+/// </summary>
+public sealed class NavigationSystem : IFrameSystem
+{
+    private readonly World _world;
+    private readonly List<NavAgent?> _agents = new();
+    private readonly List<GroundRect> _blocked = new();
+    private int _holes;
+    private long _nextOrder;
+
+    private Vector2[] _start = [];
+    private Vector2[] _next = [];
+    private Vector2[] _push = [];
+    private Vector2[] _delta = [];
+    private Vector2[] _dir = [];
+    private float[] _radius = [];
+    private byte[] _state = [];
+    private int[] _bucketStart = [];
+    private int[] _entries = [];
+    private int _bucketMask;
+    private float _cellSize;
+
+    private const byte Absent = 0;
+    private const byte Standing = 1;
+    private const byte Walking = 2;
+
+    internal NavigationSystem(World world)
+    {
+        _world = world;
+    }
+
+    public FramePhase Phase => FramePhase.Navigation;
+
+    /// <summary>The walkable rectangle; null leaves the ground unbounded.</summary>
+    public GroundRect? Bounds { get; set; }
+
+    /// <summary>Rectangles inside the walkable area that agents may not enter.</summary>
+    public IReadOnlyList<GroundRect> Blocked => _blocked;
+
+    /// <summary>Extra speed, in world units per second, with which neighbours are pushed apart; default 2.</summary>
+    public float SeparationSpeed { get; set; } = 2f;
+
+    /// <summary>Rounds of pushing apart per step; more rounds keep dense crowds better spaced. Default 3.</summary>
+    public int SeparationRounds { get; set; } = 3;
+
+    /// <summary>Agents taking part (active in the scene; enabled or not).</summary>
+    public int AgentCount => _agents.Count - _holes;
+
+    public void AddBlocked(GroundRect rect) => _blocked.Add(rect);
+
+    public void ClearBlocked() => _blocked.Clear();
+
+    /// <summary>The walkable ground point nearest to <paramref name="point"/>'s (x, z), as (x, z).</summary>
+    public Vector2 ClosestWalkable(Vector3 point) => Walkable(new Vector2(point.X, point.Z));
+
+    /// <summary>Moves the agents by one frame of game time.</summary>
+    public void Step()
+    {
+        Compact();
+        int n = _agents.Count;
+        if (n == 0)
+            return;
+        float dt = _world.Time.DeltaTime;
+        if (!(dt > 0f))
+        {
+            for (int i = 0; i < n; i++)
+                _agents[i]!.Velocity = Vector3.Zero;
+            return;
+        }
+        EnsureCapacity(n);
+        float maxRadius = Walk(dt, n);
+        if (maxRadius > 0f)
+            Separate(dt, n, maxRadius);
+        Apply(dt, n);
+    }
+
+    void IFrameSystem.SceneUnloaded(Scene scene)
+    {
+        for (int i = 0; i < _agents.Count; i++)
+        {
+            var a = _agents[i];
+            if (a != null && ReferenceEquals(a.SceneObject.Scene, scene))
+                Unregister(a);
+        }
+        Compact();
+        Bounds = null;
+        _blocked.Clear();
+    }
+
+    internal void Register(NavAgent agent)
+    {
+        if (IsRegistered(agent))
+            return;
+        agent.Registry = this;
+        agent.RegistryIndex = _agents.Count;
+        agent.RegistrationOrder = ++_nextOrder;
+        _agents.Add(agent);
+    }
+
+    internal void Unregister(NavAgent agent)
+    {
+        if (!IsRegistered(agent))
+            return;
+        // A hole keeps the order of the others; the next step closes it.
+        _agents[agent.RegistryIndex] = null;
+        _holes++;
+        agent.Registry = null;
+        agent.RegistryIndex = -1;
+    }
+
+    private bool IsRegistered(NavAgent agent) =>
+        agent.Registry == this && (uint)agent.RegistryIndex < (uint)_agents.Count
+        && ReferenceEquals(_agents[agent.RegistryIndex], agent);
+
+    private void Compact()
+    {
+        if (_holes == 0)
+            return;
+        int w = 0;
+        for (int r = 0; r < _agents.Count; r++)
+        {
+            var a = _agents[r];
+            if (a == null)
+                continue;
+            a.RegistryIndex = w;
+            _agents[w++] = a;
+        }
+        _agents.RemoveRange(w, _agents.Count - w);
+        _holes = 0;
+    }
+
+    /// <summary>Where each agent would be after walking; returns the largest radius.</summary>
+    private float Walk(float dt, int n)
+    {
+        float maxRadius = 0f;
+        for (int i = 0; i < n; i++)
+        {
+            var a = _agents[i]!;
+            if (!a.Enabled)
+            {
+                _state[i] = Absent;
+                a.Velocity = Vector3.Zero;
+                continue;
+            }
+            var node = a.Node;
+            var p3 = node.Position;
+            var p = new Vector2(p3.X, p3.Z);
+            var s = node.LossyScale;
+            float r = MathF.Abs(a.Radius) * MathF.Max(MathF.Abs(s.X), MathF.Abs(s.Z));
+            _radius[i] = float.IsFinite(r) ? r : 0f;
+            maxRadius = MathF.Max(maxRadius, _radius[i]);
+            _start[i] = p;
+            _next[i] = p;
+            _push[i] = Vector2.Zero;
+            _state[i] = Standing;
+            if (!a.HasDestination)
+            {
+                a.RemainingDistance = 0f;
+                continue;
+            }
+            var target = Walkable(new Vector2(a.Destination.X, a.Destination.Z));
+            var to = target - p;
+            float dist = to.Length();
+            a.RemainingDistance = dist;
+            if (a.IsStopped || !(dist > a.StoppingDistance) || dist < 1e-6f)
+                continue;
+            _state[i] = Walking;
+            _dir[i] = to / dist;
+            float step = a.Speed * dt;
+            if (!(step > 0f))
+                continue;
+            _next[i] = step >= dist ? target : p + to * (step / dist);
+        }
+        return maxRadius;
+    }
+
+    private void Separate(float dt, int n, float maxRadius)
+    {
+        for (int round = 0; round < SeparationRounds; round++)
+        {
+            BuildGrid(n, 2f * maxRadius);
+            bool anyPush = false;
+            for (int i = 0; i < n; i++)
+            {
+                if (_state[i] != Walking)
+                    continue;
+                var push = PushOf(i);
+                if (push == Vector2.Zero)
+                    continue;
+                // The pushes of all rounds together stay within the agent's push speed.
+                var a = _agents[i]!;
+                float limit = (MathF.Max(0f, a.Speed) + MathF.Max(0f, SeparationSpeed)) * dt;
+                var total = _push[i] + push;
+                float len = total.Length();
+                if (len > limit)
+                    total *= limit / len;
+                _delta[i] = total - _push[i];
+                _push[i] = total;
+                anyPush = true;
+            }
+            if (!anyPush)
+                return;
+            // Applied after every agent has been visited, so all pushes of a round see the same positions.
+            for (int i = 0; i < n; i++)
+            {
+                if (_state[i] == Walking && _delta[i] != Vector2.Zero)
+                {
+                    _next[i] = Walkable(_next[i] + _delta[i]);
+                    _delta[i] = Vector2.Zero;
+                }
+            }
+        }
+    }
+
+    /// <summary>
+    /// The part of an overlap that walking agent <paramref name="i"/> clears (the neighbour clears
+    /// the rest): all of it against a standing neighbour or one walking ahead of it, none against one
+    /// walking into it from behind, half between agents that walk into each other or side by side.
+    /// Followers thus give way and do not press the agents in front together.
+    /// </summary>
+    private float Share(int i, int j, Vector2 fromJ)
+    {
+        if (_state[j] != Walking)
+            return 1f;
+        bool jAhead = Vector2.Dot(_dir[i], fromJ) < 0f;
+        bool iAhead = Vector2.Dot(_dir[j], fromJ) > 0f;
+        if (jAhead == iAhead)
+            return 0.5f;
+        return jAhead ? 1f : 0f;
+    }
+
+    /// <summary>How far agent <paramref name="i"/> must move to clear its neighbours.</summary>
+    private Vector2 PushOf(int i)
+    {
+        Span<int> visited = stackalloc int[9];
+        var a = _agents[i]!;
+        var pi = _next[i];
+        float ri = _radius[i];
+        var push = Vector2.Zero;
+        int cx = CellOf(pi.X), cz = CellOf(pi.Y);
+        int visitedCount = 0;
+        for (int dx = -1; dx <= 1; dx++)
+        {
+            for (int dz = -1; dz <= 1; dz++)
+            {
+                int bucket = Hash(cx + dx, cz + dz) & _bucketMask;
+                // Two cells may share a bucket; visiting it twice would count neighbours twice.
+                if (visited[..visitedCount].Contains(bucket))
+                    continue;
+                visited[visitedCount++] = bucket;
+                for (int k = _bucketStart[bucket]; k < _bucketStart[bucket + 1]; k++)
+                {
+                    int j = _entries[k];
+                    if (j == i)
+                        continue;
+                    float reach = ri + _radius[j];
+                    var d = pi - _next[j];
+                    float dist2 = d.LengthSquared();
+                    if (!(dist2 < reach * reach))
+                        continue;
+                    float dist = MathF.Sqrt(dist2);
+                    var dir = dist > 1e-5f ? d / dist : ApartDirection(a, _agents[j]!);
+                    push += dir * ((reach - dist) * Share(i, j, d));
+                }
+            }
+        }
+        return push;
+    }
+
+    private void Apply(float dt, int n)
+    {
+        for (int i = 0; i < n; i++)
+        {
+            byte state = _state[i];
+            if (state == Absent)
+                continue;
+            var a = _agents[i]!;
+            var target = _next[i];
+            target = Walkable(target);
+            var start = _start[i];
+            var moved = target - start;
+            var node = a.Node;
+            if (moved != Vector2.Zero)
+            {
+                var p = node.Position;
+                node.Position = new Vector3(target.X, p.Y, target.Y);
+            }
+            a.Velocity = new Vector3(moved.X / dt, 0f, moved.Y / dt);
+            if (state == Walking && moved.LengthSquared() > 1e-12f)
+                Turn(a, node, moved, dt);
+        }
+    }
+
+    private static void Turn(NavAgent a, SceneNode node, Vector2 moved, float dt)
+    {
+        float yaw = MathF.Atan2(moved.X, moved.Y) * Euler.RadToDeg;
+        var e = node.EulerAngles;
+        float turn = Euler.Normalize(yaw - e.Y + 180f) - 180f; // shortest way, −180 to 180
+        float maxTurn = a.AngularSpeed * dt;
+        if (a.AngularSpeed > 0f && float.IsFinite(maxTurn) && MathF.Abs(turn) > maxTurn)
+            yaw = e.Y + MathF.CopySign(maxTurn, turn);
+        if (MathF.Abs(Euler.Normalize(yaw) - e.Y) < 1e-4f)
+            return;
+        node.EulerAngles = new Vector3(e.X, Euler.Normalize(yaw), e.Z);
+    }
+
+    /// <summary>
+    /// Two agents on the very same spot: a fixed direction per pair (opposite for the two), so
+    /// that they part the same way every run.
+    /// </summary>
+    private static Vector2 ApartDirection(NavAgent self, NavAgent other)
+    {
+        long lo = Math.Min(self.RegistrationOrder, other.RegistrationOrder);
+        long hi = Math.Max(self.RegistrationOrder, other.RegistrationOrder);
+        ulong h = unchecked(((ulong)lo * 0x9E3779B97F4A7C15UL) ^ ((ulong)hi * 0xC2B2AE3D27D4EB4FUL));
+        float angle = (h >> 40) / (float)(1 << 24) * MathF.Tau;
+        var dir = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
+        return self.RegistrationOrder == lo ? dir : -dir;
+    }
+
+    private Vector2 Walkable(Vector2 xz)
+    {
+        if (!float.IsFinite(xz.X) || !float.IsFinite(xz.Y))
+            return xz;
+        for (int i = 0; i < _blocked.Count; i++)
+            xz = _blocked[i].PushOut(xz);
+        if (Bounds is { } b)
+            xz = b.Clamp(xz);
+        return xz;
+    }
+
+    private void BuildGrid(int n, float cell)
+    {
+        _cellSize = cell;
+        int count = 0;
+        for (int i = 0; i < n; i++)
+        {
+            if (_state[i] != Absent)
+                count++;
+        }
+        int buckets = 64;
+        while (buckets < count * 2)
+            buckets <<= 1;
+        _bucketMask = buckets - 1;
+        if (_bucketStart.Length < buckets + 1)
+            _bucketStart = new int[buckets + 1];
+        Array.Clear(_bucketStart, 0, buckets + 1);
+        if (_entries.Length < count)
+            _entries = new int[Math.Max(count, _entries.Length * 2)];
+        for (int i = 0; i < n; i++)
+        {
+            if (_state[i] != Absent)
+                _bucketStart[(Hash(CellOf(_next[i].X), CellOf(_next[i].Y)) & _bucketMask) + 1]++;
+        }
+        for (int b = 0; b < buckets; b++)
+            _bucketStart[b + 1] += _bucketStart[b];
+        // Each bucket's start serves as its fill cursor; shifting by one afterwards restores them.
+        for (int i = 0; i < n; i++)
+        {
+            if (_state[i] != Absent)
+                _entries[_bucketStart[Hash(CellOf(_next[i].X), CellOf(_next[i].Y)) & _bucketMask]++] = i;
+        }
+        for (int b = buckets; b > 0; b--)
+            _bucketStart[b] = _bucketStart[b - 1];
+        _bucketStart[0] = 0;
+    }
+
+    private int CellOf(float v)
+    {
+        float c = MathF.Floor(v / _cellSize);
+        return float.IsFinite(c) ? (int)Math.Clamp(c, -1e9f, 1e9f) : 0;
+    }
+
+    private static int Hash(int x, int z) => (x * 73856093) ^ (z * 19349663);
+
+    private void EnsureCapacity(int n)
+    {
+        if (_start.Length >= n)
+            return;
+        int size = Math.Max(n, _start.Length * 2);
+        _start = new Vector2[size];
+        _next = new Vector2[size];
+        _radius = new float[size];
+        _state = new byte[size];
+        _push = new Vector2[size];
+        _delta = new Vector2[size];
+        _dir = new Vector2[size];
+    }
+}

@@ -1,0 +1,415 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Volley.Engine.SceneGraph;
+
+namespace Volley.Engine.Physics;
+
+/// <summary>
+/// The colliders of a world: raycasts against them, and trigger contacts once per frame in the
+/// physics phase.
+/// <para>Trigger contacts: every step finds which pairs of a trigger collider and another
+/// collider (solid or trigger, on another scene object) overlap, compares with the pairs of the
+/// step before, and tells the components of both objects that implement
+/// <see cref="ITriggerReceiver"/>: first every exit, then every enter, each group in the order the
+/// colliders were registered. A pair gives exactly one enter when it starts to overlap and one
+/// exit when it stops. A collider that is disabled ends its contacts with an exit to both sides.
+/// A collider whose object is deactivated ends its contacts too, but only the other side hears of
+/// it: a deactivated object gets no further trigger calls (and, if it is activated again, starts
+/// afresh, so it never hears about contacts of its earlier life). Reactivation counts as a new
+/// collider: overlapping on the next step gives a new enter.</para>
+/// <para>Cost: the overlap search puts the colliders in a uniform grid rebuilt every step, so a
+/// step costs about one grid insertion per collider plus the colliders near each trigger; steps
+/// allocate nothing once the collections have grown to the crowd's size. Main thread only.</para>
+/// </summary>
+public sealed class PhysicsSystem : IFrameSystem
+{
+    // A collider spanning more grid cells than this is tested against triggers directly.
+    private const int MaxCellsPerCollider = 64;
+
+    private readonly World _world;
+    private readonly List<Collider> _colliders = new();
+    private int _nextId;
+
+    // Per step, indexed like _colliders.
+    private ColliderShape[] _shapes = [];
+    private bool[] _inStep = [];
+    private int[] _stamp = [];
+    private Cell[] _lo = [];
+    private Cell[] _hi = [];
+    private bool[] _isLarge = [];
+    private int _stampValue;
+
+    private readonly List<int> _triggers = new();
+    private readonly List<int> _large = new();
+    private int[] _bucketStart = [];
+    private int[] _entries = [];
+    private float _cellSize = 1f;
+    private int _bucketMask;
+
+    private List<Contact> _previous = new();
+    private List<Contact> _current = new();
+    private HashSet<long> _previousKeys = new();
+    private HashSet<long> _currentKeys = new();
+    private readonly List<Contact> _exits = new();
+    private readonly List<Contact> _enters = new();
+
+    internal PhysicsSystem(World world)
+    {
+        _world = world;
+    }
+
+    public FramePhase Phase => FramePhase.Physics;
+
+    /// <summary>Colliders taking part in physics (active in the scene; enabled or not).</summary>
+    public int ColliderCount => _colliders.Count;
+
+    /// <summary>Trigger contacts that held at the end of the last step.</summary>
+    public int ContactCount => _current.Count;
+
+    /// <summary>
+    /// Casts <paramref name="ray"/> up to <paramref name="maxDistance"/> world units against the
+    /// enabled colliders whose layer is in <paramref name="layerMask"/> and gives the nearest hit
+    /// (on equal distances, the collider registered first). A ray that starts inside a collider does
+    /// not hit that collider. Triggers are hit too unless <paramref name="hitTriggers"/> is false.
+    /// Uses the colliders' current placement. Main thread only.
+    /// </summary>
+    public bool Raycast(Ray ray, float maxDistance, int layerMask, out RaycastHit hit, bool hitTriggers = true)
+    {
+        hit = default;
+        if (!(maxDistance >= 0f))
+            return false;
+        Collider? best = null;
+        float bestDistance = float.PositiveInfinity;
+        Vector3 bestNormal = default;
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            if (!c.Enabled || (!hitTriggers && c.IsTrigger) || !LayerMask.Contains(layerMask, c.SceneObject.Layer))
+                continue;
+            var shape = c.ComputeShape();
+            if (!shape.Raycast(ray.Origin, ray.Direction, out float d, out var normal) || d > maxDistance)
+                continue;
+            if (d < bestDistance || (d == bestDistance && best != null && c.RegistrationId < best.RegistrationId))
+            {
+                best = c;
+                bestDistance = d;
+                bestNormal = normal;
+            }
+        }
+        if (best == null)
+            return false;
+        hit = new RaycastHit(best, ray.GetPoint(bestDistance), bestNormal, bestDistance);
+        return true;
+    }
+
+    /// <summary>Finds the trigger contacts that began and ended since the last step and reports them.</summary>
+    public void Step()
+    {
+        if (_colliders.Count == 0 && _current.Count == 0)
+            return;
+        FindContacts();
+        Dispatch();
+    }
+
+    void IFrameSystem.SceneUnloaded(Scene scene)
+    {
+        for (int i = _colliders.Count - 1; i >= 0; i--)
+        {
+            var c = _colliders[i];
+            if (ReferenceEquals(c.SceneObject.Scene, scene))
+                Unregister(c);
+        }
+        _previous.Clear();
+        _previousKeys.Clear();
+        _current.Clear();
+        _currentKeys.Clear();
+    }
+
+    internal void Register(Collider collider)
+    {
+        if (collider.Registry == this && (uint)collider.RegistryIndex < (uint)_colliders.Count
+            && ReferenceEquals(_colliders[collider.RegistryIndex], collider))
+            return;
+        collider.Registry = this;
+        collider.RegistryIndex = _colliders.Count;
+        collider.RegistrationId = ++_nextId;
+        _colliders.Add(collider);
+    }
+
+    internal void Unregister(Collider collider)
+    {
+        int index = collider.RegistryIndex;
+        if (collider.Registry != this || (uint)index >= (uint)_colliders.Count || !ReferenceEquals(_colliders[index], collider))
+            return;
+        int last = _colliders.Count - 1;
+        var moved = _colliders[last];
+        _colliders[index] = moved;
+        moved.RegistryIndex = index;
+        _colliders.RemoveAt(last);
+        collider.Registry = null;
+        collider.RegistryIndex = -1;
+        // The registration id stays: it tells a later exit that this life of the collider is over.
+    }
+
+    private void FindContacts()
+    {
+        (_previous, _current) = (_current, _previous);
+        (_previousKeys, _currentKeys) = (_currentKeys, _previousKeys);
+        _current.Clear();
+        _currentKeys.Clear();
+
+        int n = _colliders.Count;
+        EnsureCapacity(n);
+        _triggers.Clear();
+        _large.Clear();
+        double extentSum = 0;
+        int valid = 0;
+        for (int i = 0; i < n; i++)
+        {
+            var c = _colliders[i];
+            bool take = c.Enabled && c.SceneObject.ActiveInScene;
+            _inStep[i] = false;
+            if (!take)
+                continue;
+            var shape = c.ComputeShape();
+            if (!shape.IsValid)
+                continue;
+            _shapes[i] = shape;
+            _inStep[i] = true;
+            var size = shape.Max - shape.Min;
+            extentSum += MathF.Max(size.X, MathF.Max(size.Y, size.Z));
+            valid++;
+            if (c.IsTrigger)
+                _triggers.Add(i);
+        }
+        if (_triggers.Count == 0 || valid < 2)
+            return;
+
+        // Cells about as large as a typical collider: most colliders then cover 1 to 8 cells.
+        float cell = (float)(extentSum / valid);
+        _cellSize = float.IsFinite(cell) && cell > 1e-4f ? cell : 1f;
+        BuildGrid(n);
+
+        foreach (int t in _triggers)
+        {
+            if (_isLarge[t])
+            {
+                for (int j = 0; j < n; j++)
+                {
+                    if (_inStep[j])
+                        TestPair(t, j);
+                }
+                continue;
+            }
+            int stamp = ++_stampValue;
+            Cell lo = _lo[t], hi = _hi[t];
+            for (int x = lo.X; x <= hi.X; x++)
+            {
+                for (int y = lo.Y; y <= hi.Y; y++)
+                {
+                    for (int z = lo.Z; z <= hi.Z; z++)
+                    {
+                        int bucket = Hash(x, y, z) & _bucketMask;
+                        for (int k = _bucketStart[bucket]; k < _bucketStart[bucket + 1]; k++)
+                        {
+                            int j = _entries[k];
+                            if (_stamp[j] == stamp)
+                                continue;
+                            _stamp[j] = stamp;
+                            TestPair(t, j);
+                        }
+                    }
+                }
+            }
+            foreach (int j in _large)
+                TestPair(t, j);
+        }
+    }
+
+    private void TestPair(int t, int j)
+    {
+        if (t == j)
+            return;
+        var trigger = _colliders[t];
+        var other = _colliders[j];
+        if (ReferenceEquals(trigger.SceneObject, other.SceneObject))
+            return;
+        // Two triggers meet twice, once from each side; the one registered first keeps the pair.
+        if (other.IsTrigger && other.RegistrationId < trigger.RegistrationId)
+            return;
+        if (!ColliderShape.Overlap(_shapes[t], _shapes[j]))
+            return;
+        var contact = new Contact(trigger, other);
+        if (_currentKeys.Add(contact.Key))
+            _current.Add(contact);
+    }
+
+    private void BuildGrid(int n)
+    {
+        int small = 0;
+        int entryCount = 0;
+        for (int i = 0; i < n; i++)
+        {
+            if (!_inStep[i])
+                continue;
+            ref readonly var s = ref _shapes[i];
+            var lo = new Cell(CellOf(s.Min.X), CellOf(s.Min.Y), CellOf(s.Min.Z));
+            var hi = new Cell(CellOf(s.Max.X), CellOf(s.Max.Y), CellOf(s.Max.Z));
+            long cells = (long)(hi.X - lo.X + 1) * (hi.Y - lo.Y + 1) * (hi.Z - lo.Z + 1);
+            _lo[i] = lo;
+            _hi[i] = hi;
+            _isLarge[i] = cells > MaxCellsPerCollider;
+            if (_isLarge[i])
+            {
+                _large.Add(i);
+                continue;
+            }
+            entryCount += (int)cells;
+            small++;
+        }
+        int buckets = 64;
+        while (buckets < small * 2)
+            buckets <<= 1;
+        _bucketMask = buckets - 1;
+        if (_bucketStart.Length < buckets + 1)
+            _bucketStart = new int[buckets + 1];
+        Array.Clear(_bucketStart, 0, buckets + 1);
+        if (_entries.Length < entryCount)
+            _entries = new int[Math.Max(entryCount, _entries.Length * 2)];
+
+        // Counting sort of (bucket, collider) entries: counts, prefix sums, then a fill in collider
+        // order, so every step visits the candidates of a bucket in the same order.
+        for (int i = 0; i < n; i++)
+        {
+            if (!_inStep[i] || _isLarge[i])
+                continue;
+            Cell lo = _lo[i], hi = _hi[i];
+            for (int x = lo.X; x <= hi.X; x++)
+                for (int y = lo.Y; y <= hi.Y; y++)
+                    for (int z = lo.Z; z <= hi.Z; z++)
+                        _bucketStart[(Hash(x, y, z) & _bucketMask) + 1]++;
+        }
+        for (int b = 0; b < buckets; b++)
+            _bucketStart[b + 1] += _bucketStart[b];
+        // Each bucket's start serves as its fill cursor, which leaves it at the next bucket's
+        // start; shifting by one afterwards restores the starts.
+        for (int i = 0; i < n; i++)
+        {
+            if (!_inStep[i] || _isLarge[i])
+                continue;
+            Cell lo = _lo[i], hi = _hi[i];
+            for (int x = lo.X; x <= hi.X; x++)
+                for (int y = lo.Y; y <= hi.Y; y++)
+                    for (int z = lo.Z; z <= hi.Z; z++)
+                        _entries[_bucketStart[Hash(x, y, z) & _bucketMask]++] = i;
+        }
+        for (int b = buckets; b > 0; b--)
+            _bucketStart[b] = _bucketStart[b - 1];
+        _bucketStart[0] = 0;
+    }
+
+    private int CellOf(float v) => (int)Math.Clamp(Math.Floor(v / _cellSize), -1e9, 1e9);
+
+    private static int Hash(int x, int y, int z) => (x * 73856093) ^ (y * 19349663) ^ (z * 83492791);
+
+    private void EnsureCapacity(int n)
+    {
+        if (_shapes.Length >= n)
+            return;
+        int size = Math.Max(n, _shapes.Length * 2);
+        _shapes = new ColliderShape[size];
+        _inStep = new bool[size];
+        _lo = new Cell[size];
+        _hi = new Cell[size];
+        _isLarge = new bool[size];
+        Array.Resize(ref _stamp, size);
+    }
+
+    private void Dispatch()
+    {
+        _exits.Clear();
+        _enters.Clear();
+        foreach (var c in _previous)
+        {
+            if (!_currentKeys.Contains(c.Key))
+                _exits.Add(c);
+        }
+        foreach (var c in _current)
+        {
+            if (!_previousKeys.Contains(c.Key))
+                _enters.Add(c);
+        }
+        if (_exits.Count == 0 && _enters.Count == 0)
+            return;
+        CollectionsMarshal.AsSpan(_exits).Sort(default(ContactOrder));
+        CollectionsMarshal.AsSpan(_enters).Sort(default(ContactOrder));
+        foreach (var c in _exits)
+        {
+            Notify(c.Trigger, c.TriggerId, c.Other, enter: false);
+            Notify(c.Other, c.OtherId, c.Trigger, enter: false);
+        }
+        foreach (var c in _enters)
+        {
+            Notify(c.Trigger, c.TriggerId, c.Other, enter: true);
+            Notify(c.Other, c.OtherId, c.Trigger, enter: true);
+        }
+        _exits.Clear();
+        _enters.Clear();
+    }
+
+    /// <summary>Tells the receivers on <paramref name="self"/>'s object, if that life of the collider still runs.</summary>
+    private void Notify(Collider self, int selfId, Collider other, bool enter)
+    {
+        if (self.Registry != this || self.RegistrationId != selfId)
+            return;
+        var obj = self.SceneObject;
+        var components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (!obj.ActiveInScene)
+                return;
+            if (components[i] is not ITriggerReceiver receiver || !components[i].Enabled)
+                continue;
+            try
+            {
+                if (enter)
+                    receiver.OnTriggerEnter(other);
+                else
+                    receiver.OnTriggerExit(other);
+            }
+            catch (Exception ex)
+            {
+                var c = components[i];
+                _world.Log.Exception(ex, $"trigger {(enter ? "enter" : "exit")} of '{c.Name}' ({c.GetType().Name})");
+            }
+        }
+    }
+
+    private readonly struct Contact
+    {
+        public Contact(Collider trigger, Collider other)
+        {
+            Trigger = trigger;
+            Other = other;
+            TriggerId = trigger.RegistrationId;
+            OtherId = other.RegistrationId;
+        }
+
+        public Collider Trigger { get; }
+
+        public Collider Other { get; }
+
+        public int TriggerId { get; }
+
+        public int OtherId { get; }
+
+        public long Key => ((long)TriggerId << 32) | (uint)OtherId;
+    }
+
+    private readonly record struct Cell(int X, int Y, int Z);
+
+    private readonly struct ContactOrder : IComparer<Contact>
+    {
+        public int Compare(Contact a, Contact b) => a.Key.CompareTo(b.Key);
+    }
+}

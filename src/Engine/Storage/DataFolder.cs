@@ -1,0 +1,128 @@
+using System.Runtime.InteropServices;
+using Volley.Engine.Diagnostics;
+
+namespace Volley.Engine.Storage;
+
+/// <summary>
+/// The per-user folder that holds the preferences file, the log file and the analytics file:
+/// <c>VOLLEY_HOME</c> when set; otherwise <c>$XDG_DATA_HOME/volley</c> on Linux (default
+/// <c>~/.local/share/volley</c>), <c>%APPDATA%\Volley</c> on Windows,
+/// <c>~/Library/Application Support/Volley</c> on macOS. Other Unix systems follow the Linux rule.
+/// Nothing here throws: a machine without a usable folder is reported, and callers then keep
+/// their data in memory.
+/// </summary>
+public static class DataFolder
+{
+    /// <summary>Environment variable that overrides the folder (tests, portable installs).</summary>
+    public const string OverrideVariable = "VOLLEY_HOME";
+
+    /// <summary>
+    /// Where the folder is for the given environment, or null when nothing says (no home folder).
+    /// Pure: reads only its arguments. <paramref name="applicationData"/> is the Windows roaming
+    /// application-data folder, used when <c>APPDATA</c> is not set.
+    /// </summary>
+    public static string? ResolvePath(Func<string, string?> variable, OSPlatform os, string? home, string? applicationData = null)
+    {
+        ArgumentNullException.ThrowIfNull(variable);
+        var overridden = variable(OverrideVariable);
+        // A relative override is taken from the working folder.
+        if (!string.IsNullOrWhiteSpace(overridden))
+            return Path.GetFullPath(overridden);
+
+        if (os == OSPlatform.Windows)
+        {
+            var appData = NonEmpty(variable("APPDATA")) ?? NonEmpty(applicationData);
+            return appData == null ? null : Path.Combine(appData, "Volley");
+        }
+
+        var homeFolder = NonEmpty(home);
+        if (os == OSPlatform.OSX)
+            return homeFolder == null ? null : Path.Combine(homeFolder, "Library", "Application Support", "Volley");
+
+        // A relative XDG_DATA_HOME is invalid and must be ignored.
+        var xdg = NonEmpty(variable("XDG_DATA_HOME"));
+        if (xdg != null && Path.IsPathRooted(xdg))
+            return Path.Combine(xdg, "volley");
+        return homeFolder == null ? null : Path.Combine(homeFolder, ".local", "share", "volley");
+    }
+
+    /// <summary>Where the folder is for this process, or null when it cannot be told. Does not create it.</summary>
+    public static string? ResolvePath()
+    {
+        try
+        {
+            return ResolvePath(
+                Environment.GetEnvironmentVariable,
+                CurrentPlatform(),
+                Environment.GetFolderPath(Environment.SpecialFolder.UserProfile),
+                Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData));
+        }
+        catch (ArgumentException)
+        {
+            // An environment variable holding characters no path may contain.
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// Resolves the folder for this process and creates it when missing. Returns false with a
+    /// one-line <paramref name="problem"/> when there is no folder or it cannot be created.
+    /// </summary>
+    public static bool TryEnsure(out string path, out string problem, IFileSystem? fileSystem = null)
+    {
+        var resolved = ResolvePath();
+        if (resolved == null)
+        {
+            path = string.Empty;
+            problem = $"No data folder: neither {OverrideVariable} nor a home folder is known.";
+            return false;
+        }
+        path = resolved;
+        return TryCreate(resolved, fileSystem ?? PhysicalFileSystem.Instance, out problem);
+    }
+
+    /// <summary>
+    /// <see cref="TryEnsure"/> that writes the problem to <paramref name="log"/> as one warning and
+    /// returns null on failure, so the caller can fall back to in-memory storage.
+    /// </summary>
+    public static string? Ensure(Log log, IFileSystem? fileSystem = null)
+    {
+        ArgumentNullException.ThrowIfNull(log);
+        if (TryEnsure(out var path, out var problem, fileSystem))
+            return path;
+        log.Warning($"{problem} Settings and progress are kept in memory for this run only.");
+        return null;
+    }
+
+    /// <summary>Creates <paramref name="path"/> when missing; false with a reason when that fails.</summary>
+    public static bool TryCreate(string path, IFileSystem fileSystem, out string problem)
+    {
+        ArgumentNullException.ThrowIfNull(fileSystem);
+        try
+        {
+            fileSystem.CreateDirectory(path);
+            problem = string.Empty;
+            return true;
+        }
+        catch (Exception ex) when (IsFileProblem(ex))
+        {
+            problem = $"Data folder '{path}' cannot be created: {ex.Message}";
+            return false;
+        }
+    }
+
+    /// <summary>The exceptions a file operation raises for reasons outside the program (permissions, disk, bad paths).</summary>
+    internal static bool IsFileProblem(Exception ex) =>
+        ex is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException or System.Security.SecurityException;
+
+    private static OSPlatform CurrentPlatform()
+    {
+        if (OperatingSystem.IsWindows())
+            return OSPlatform.Windows;
+        if (OperatingSystem.IsMacOS())
+            return OSPlatform.OSX;
+        return OSPlatform.Linux;
+    }
+
+    private static string? NonEmpty(string? value) => string.IsNullOrWhiteSpace(value) ? null : value;
+}

@@ -1,0 +1,399 @@
+using System.Globalization;
+using Volley.Engine.Diagnostics;
+
+namespace Volley.Engine.Storage;
+
+/// <summary>
+/// The preferences store kept in <c>prefs.json</c> in the data folder.
+/// <para>
+/// Needs no set-up: the first read or write loads the file. Every change is written through at
+/// once, so a value set is on disk when the call returns and <see cref="Flush"/> is never needed;
+/// it only retries a save that failed. Setting a value equal to the stored one writes nothing.
+/// </para>
+/// <para>
+/// Saving never leaves a half-written file: the new content goes to a temporary file in the same
+/// folder, is forced to disk, and is renamed over <c>prefs.json</c> in one step. Before that, the
+/// file being replaced is copied the same way to <c>prefs.json.bak</c>, so the backup is always
+/// the last good file. A crash at any moment leaves either the old or the new file.
+/// </para>
+/// <para>
+/// Loading trusts only what it can read whole. A damaged file (empty, cut short, not JSON, wrong
+/// value kinds) or one written by a newer version of the format is moved aside as
+/// <c>prefs.json.damaged-&lt;time&gt;</c> or <c>prefs.json.v&lt;N&gt;-&lt;time&gt;</c>; the store then
+/// starts from the backup when that is good, else from defaults, and says so in one log line.
+/// </para>
+/// <para>
+/// A save that fails (missing or read-only folder, full disk, refused rename) leaves the old file
+/// as it was, keeps the value in memory, writes one warning, and is retried with the next change
+/// or <see cref="Flush"/>. Nothing here throws for file problems.
+/// </para>
+/// <para>
+/// Several copies of the game may save into one folder: temporary names are unique per process
+/// and save, and the rename is atomic, so the file always parses and holds one of the values
+/// last written. Main thread only.
+/// </para>
+/// </summary>
+public sealed class FilePreferences : IPreferences
+{
+    /// <summary>Name of the preferences file in the data folder.</summary>
+    public const string FileName = "prefs.json";
+
+    private const string BackupSuffix = ".bak";
+    private const string TempPattern = FileName + ".*.tmp";
+    private const int MoveAttempts = 5;
+
+    // A save takes milliseconds; a temporary file this old was left by a process that died mid-save.
+    private static readonly TimeSpan s_staleTempAge = TimeSpan.FromMinutes(10);
+    private static int s_tempCounter;
+
+    private readonly Log _log;
+    private readonly IFileSystem _fileSystem;
+    private readonly TimeProvider _time;
+    private readonly bool _useDataFolder;
+    private Dictionary<string, object> _values = new(StringComparer.Ordinal);
+    private string? _folder;
+    private bool _loaded;
+    private bool _unsaved;
+
+    /// <summary>A store in this process's data folder, found and loaded at the first read or write.</summary>
+    public FilePreferences(Log log)
+        : this(log, null, null, null, useDataFolder: true)
+    {
+    }
+
+    /// <summary>A store in <paramref name="folder"/> (created at the first save when missing).</summary>
+    public FilePreferences(string folder, Log log, IFileSystem? fileSystem = null, TimeProvider? time = null)
+        : this(log, folder, fileSystem, time, useDataFolder: false)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(folder);
+    }
+
+    private FilePreferences(Log log, string? folder, IFileSystem? fileSystem, TimeProvider? time, bool useDataFolder)
+    {
+        ArgumentNullException.ThrowIfNull(log);
+        _log = log;
+        _folder = folder;
+        _fileSystem = fileSystem ?? PhysicalFileSystem.Instance;
+        _time = time ?? TimeProvider.System;
+        _useDataFolder = useDataFolder;
+    }
+
+    /// <summary>Full path of <c>prefs.json</c>, or null when there is no data folder (values then live in memory only).</summary>
+    public string? FilePath
+    {
+        get
+        {
+            EnsureLoaded();
+            return _folder == null ? null : Path.Combine(_folder, FileName);
+        }
+    }
+
+    /// <summary>True while a change is only in memory because its save failed.</summary>
+    public bool HasUnsavedChanges => _unsaved;
+
+    public int GetInt(string key, int defaultValue = 0) =>
+        Find(key) is int i ? i : defaultValue;
+
+    public void SetInt(string key, int value) => Set(key, value);
+
+    public float GetFloat(string key, float defaultValue = 0f) =>
+        Find(key) is float f ? f : defaultValue;
+
+    public void SetFloat(string key, float value) => Set(key, value);
+
+    public string GetString(string key, string defaultValue = "") =>
+        Find(key) is string s ? s : defaultValue;
+
+    /// <summary>Stores <paramref name="value"/> (null as the empty text; a lone surrogate as U+FFFD, so what is read back in a later run is what this run reads).</summary>
+    public void SetString(string key, string value) => Set(key, WellFormedText.Of(value));
+
+    public bool HasKey(string key) => Find(key) != null;
+
+    public void DeleteKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        EnsureLoaded();
+        if (_values.Remove(WellFormedText.Of(key)) || _unsaved)
+            Save();
+    }
+
+    /// <summary>Retries a save that failed; does nothing when everything is on disk.</summary>
+    public void Flush()
+    {
+        EnsureLoaded();
+        if (_unsaved)
+            Save();
+    }
+
+    private object? Find(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        EnsureLoaded();
+        return _values.GetValueOrDefault(WellFormedText.Of(key));
+    }
+
+    private void Set(string key, object value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        EnsureLoaded();
+        key = WellFormedText.Of(key);
+        if (!_unsaved && _values.TryGetValue(key, out var old) && SameValue(old, value))
+            return;
+        _values[key] = value;
+        Save();
+    }
+
+    private static bool SameValue(object a, object b) =>
+        a is float fa && b is float fb
+            ? BitConverter.SingleToInt32Bits(fa) == BitConverter.SingleToInt32Bits(fb)
+            : a.Equals(b);
+
+    private string MainPath => Path.Combine(_folder!, FileName);
+
+    private string BackupPath => MainPath + BackupSuffix;
+
+    // ---- loading ----
+
+    private void EnsureLoaded()
+    {
+        if (_loaded)
+            return;
+        _loaded = true;
+        if (_useDataFolder)
+        {
+            _folder = DataFolder.ResolvePath();
+            if (_folder == null)
+            {
+                _log.Warning($"No data folder: neither {DataFolder.OverrideVariable} nor a home folder is known. Preferences are kept in memory for this run only.");
+                return;
+            }
+        }
+        RemoveStaleTemps();
+
+        var main = ReadFile(MainPath);
+        if (main.State == PreferencesFileState.Good)
+        {
+            _values = main.Values!;
+            return;
+        }
+        var backup = ReadFile(BackupPath);
+        if (main.State == PreferencesFileState.Missing && backup.State == PreferencesFileState.Missing)
+            return;
+
+        if (backup.State == PreferencesFileState.Good)
+            _values = backup.Values!;
+        var line = $"Preferences in {_folder}: {Describe(MainPath, main)}";
+        if (backup.State != PreferencesFileState.Good)
+            line += $"; {Describe(BackupPath, backup)}";
+        line += backup.State == PreferencesFileState.Good
+            ? $"; using the backup {BackupPath}."
+            : "; starting from defaults.";
+        if (main.State == PreferencesFileState.Missing && backup.State == PreferencesFileState.Good)
+            _log.Info(line);
+        else
+            _log.Warning(line);
+    }
+
+    private PreferencesFileContent ReadFile(string path) => ReadFile(path, out _);
+
+    private PreferencesFileContent ReadFile(string path, out byte[]? bytes)
+    {
+        bytes = null;
+        try
+        {
+            var length = _fileSystem.GetLength(path);
+            if (length < 0)
+                return new PreferencesFileContent(PreferencesFileState.Missing, null, 0, string.Empty);
+            if (length > PreferencesFormat.MaxFileBytes)
+                return PreferencesFileContent.Damaged($"{length} bytes is far too large");
+            bytes = _fileSystem.ReadAllBytes(path);
+            return PreferencesFormat.Parse(bytes);
+        }
+        catch (FileNotFoundException)
+        {
+            return new PreferencesFileContent(PreferencesFileState.Missing, null, 0, string.Empty);
+        }
+        catch (Exception ex) when (DataFolder.IsFileProblem(ex))
+        {
+            return new PreferencesFileContent(PreferencesFileState.Unreadable, null, 0, ex.Message);
+        }
+    }
+
+    /// <summary>Says what is wrong with a file and, for a damaged or newer one, moves it aside first.</summary>
+    private string Describe(string path, PreferencesFileContent content)
+    {
+        var name = Path.GetFileName(path);
+        switch (content.State)
+        {
+            case PreferencesFileState.Missing:
+                return $"{name} is missing";
+            case PreferencesFileState.Unreadable:
+                return $"{name} cannot be read ({content.Problem})";
+            case PreferencesFileState.Good:
+                return $"{name} is good";
+            default:
+                var tag = content.State == PreferencesFileState.Newer
+                    ? string.Create(CultureInfo.InvariantCulture, $"v{content.Version}")
+                    : "damaged";
+                var what = content.State == PreferencesFileState.Newer
+                    ? $"{name} was written by a newer version of the game ({content.Problem})"
+                    : $"{name} is damaged ({content.Problem})";
+                var aside = MoveAside(path, tag, out var problem);
+                return aside != null
+                    ? $"{what}, kept as {Path.GetFileName(aside)}"
+                    : $"{what} and could not be moved aside ({problem})";
+        }
+    }
+
+    private string? MoveAside(string path, string tag, out string problem)
+    {
+        var stamp = _time.GetUtcNow().UtcDateTime.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        problem = string.Empty;
+        for (int attempt = 0; attempt < 20; attempt++)
+        {
+            var target = attempt == 0
+                ? $"{path}.{tag}-{stamp}"
+                : string.Create(CultureInfo.InvariantCulture, $"{path}.{tag}-{stamp}-{attempt}");
+            if (_fileSystem.FileExists(target))
+                continue;
+            try
+            {
+                _fileSystem.Move(path, target, overwrite: false);
+                return target;
+            }
+            catch (Exception ex) when (DataFolder.IsFileProblem(ex))
+            {
+                problem = ex.Message;
+                if (!_fileSystem.FileExists(target))
+                    return null;
+            }
+        }
+        problem = "every name for it is taken";
+        return null;
+    }
+
+    private void RemoveStaleTemps()
+    {
+        try
+        {
+            var now = _time.GetUtcNow().UtcDateTime;
+            foreach (var temp in _fileSystem.GetFiles(_folder!, TempPattern))
+            {
+                if (now - _fileSystem.GetLastWriteTimeUtc(temp) > s_staleTempAge)
+                    _fileSystem.Delete(temp);
+            }
+        }
+        catch (Exception ex) when (DataFolder.IsFileProblem(ex))
+        {
+            // Leftovers cost a few bytes; they are tried again at the next start.
+        }
+    }
+
+    // ---- saving ----
+
+    private void Save()
+    {
+        _unsaved = true;
+        if (_folder == null)
+            return;
+        var bytes = PreferencesFormat.Serialize(_values);
+        string? backupProblem = null;
+        try
+        {
+            _fileSystem.CreateDirectory(_folder);
+            backupProblem = RefreshBackup();
+            WriteReplacing(MainPath, bytes);
+            _unsaved = false;
+        }
+        catch (Exception ex) when (DataFolder.IsFileProblem(ex))
+        {
+            _log.Warning($"Preferences could not be saved to {MainPath}: {ex.Message} The file on disk is unchanged; the new value is kept for this run and saved with the next change.");
+            return;
+        }
+        if (backupProblem != null)
+            _log.Warning($"Preferences saved, but the backup {BackupPath} could not be refreshed: {backupProblem}");
+    }
+
+    /// <summary>
+    /// Copies the file about to be replaced to the backup, when it is a good one. A damaged or newer
+    /// file found here (another program wrote it since loading) is moved aside rather than lost.
+    /// Returns why the backup could not be written, or null.
+    /// </summary>
+    private string? RefreshBackup()
+    {
+        var current = ReadFile(MainPath, out var bytes);
+        switch (current.State)
+        {
+            case PreferencesFileState.Good:
+                try
+                {
+                    WriteReplacing(BackupPath, bytes!);
+                    return null;
+                }
+                catch (Exception ex) when (DataFolder.IsFileProblem(ex))
+                {
+                    return ex.Message;
+                }
+            case PreferencesFileState.Damaged or PreferencesFileState.Newer:
+                _log.Warning($"Preferences in {_folder}: {Describe(MainPath, current)}; it is replaced by this run's values.");
+                return null;
+            default:
+                return null;
+        }
+    }
+
+    /// <summary>Writes <paramref name="bytes"/> to a fresh temporary file, forces it to disk and renames it over <paramref name="target"/>.</summary>
+    private void WriteReplacing(string target, byte[] bytes)
+    {
+        var temp = string.Create(CultureInfo.InvariantCulture,
+            $"{target}.{Environment.ProcessId}-{Interlocked.Increment(ref s_tempCounter)}-{Random.Shared.Next(0x10000):x4}.tmp");
+        var created = false;
+        try
+        {
+            using (var writer = _fileSystem.CreateNew(temp))
+            {
+                created = true;
+                writer.Write(bytes);
+                writer.FlushToDisk();
+            }
+            MoveOver(temp, target);
+        }
+        catch (Exception ex) when (DataFolder.IsFileProblem(ex))
+        {
+            if (created)
+                TryDelete(temp);
+            throw;
+        }
+    }
+
+    // A rename over a file that another process has open can be refused for a moment on some
+    // systems; a few quick retries ride that out. Missing files are no such moment.
+    private void MoveOver(string source, string target)
+    {
+        for (int attempt = 1; ; attempt++)
+        {
+            try
+            {
+                _fileSystem.Move(source, target, overwrite: true);
+                return;
+            }
+            catch (Exception ex) when (attempt < MoveAttempts
+                && ex is (IOException or UnauthorizedAccessException) and not (FileNotFoundException or DirectoryNotFoundException))
+            {
+                Thread.Sleep(attempt * 5);
+            }
+        }
+    }
+
+    private void TryDelete(string path)
+    {
+        try
+        {
+            _fileSystem.Delete(path);
+        }
+        catch (Exception ex) when (DataFolder.IsFileProblem(ex))
+        {
+            // The stale-temp sweep at the next start takes it.
+        }
+    }
+}

@@ -1,0 +1,232 @@
+using System.Numerics;
+using Volley.Engine.Rendering;
+using Volley.Engine.SceneGraph;
+
+namespace Volley.Engine.Tweening;
+
+/// <summary>
+/// The tweening service of a world (<see cref="World.Tweens"/>): makes tweens of floats, vectors,
+/// colours or any value with an interpolation, and advances every running tween once per frame in
+/// the tween phase, in the order the tweens were made, on game time (so they follow the time scale
+/// and stand still at scale 0). See <see cref="Tween"/> for the timing of one tween.
+/// <para>Every setter and callback runs inside a guard: one that throws is logged and ends its own
+/// tween (without completion), and the other tweens go on. Unloading a scene kills every tween
+/// without completing it. Stepping allocates nothing.</para>
+/// Main thread only.
+/// </summary>
+public sealed class TweenRunner : IFrameSystem
+{
+    // Game time is a sum of float frame times; a tween due within this margin is due, so that
+    // a tween and a timed routine of the same length end in the same frame.
+    private const double DueMargin = 1e-6;
+
+    private static readonly Func<float, float, float, float> s_lerpFloat = static (a, b, t) => a + (b - a) * t;
+    private static readonly Func<Vector2, Vector2, float, Vector2> s_lerpVector2 = static (a, b, t) => a + (b - a) * t;
+    private static readonly Func<Vector3, Vector3, float, Vector3> s_lerpVector3 = static (a, b, t) => a + (b - a) * t;
+    private static readonly Func<Color, Color, float, Color> s_lerpColor = Color.Lerp;
+
+    private readonly World _world;
+    private readonly List<Tween> _tweens = new();
+    private bool _stepping;
+    private int _ended;
+
+    internal TweenRunner(World world)
+    {
+        _world = world;
+    }
+
+    public FramePhase Phase => FramePhase.Tweens;
+
+    /// <summary>Number of tweens that are still running.</summary>
+    public int ActiveCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var t in _tweens)
+            {
+                if (t.IsActive)
+                    n++;
+            }
+            return n;
+        }
+    }
+
+    /// <summary>A float tween from <paramref name="from"/> to <paramref name="to"/> over <paramref name="duration"/> game seconds; <paramref name="setter"/> gets each value, the start value at once.</summary>
+    public Tween To(float from, float to, float duration, Action<float> setter, EngineObject? owner = null) =>
+        To(from, to, duration, setter, s_lerpFloat, owner);
+
+    /// <inheritdoc cref="To(float, float, float, Action{float}, EngineObject?)"/>
+    public Tween To(Vector2 from, Vector2 to, float duration, Action<Vector2> setter, EngineObject? owner = null) =>
+        To(from, to, duration, setter, s_lerpVector2, owner);
+
+    /// <inheritdoc cref="To(float, float, float, Action{float}, EngineObject?)"/>
+    public Tween To(Vector3 from, Vector3 to, float duration, Action<Vector3> setter, EngineObject? owner = null) =>
+        To(from, to, duration, setter, s_lerpVector3, owner);
+
+    /// <summary>A colour tween, channel by channel (alpha included).</summary>
+    public Tween To(Color from, Color to, float duration, Action<Color> setter, EngineObject? owner = null) =>
+        To(from, to, duration, setter, s_lerpColor, owner);
+
+    /// <summary>
+    /// A tween of any value: <paramref name="lerp"/>(from, to, f) gives the value at eased fraction f
+    /// (f leaves [0, 1] for overshooting curves, so it must extrapolate). The start value goes to
+    /// <paramref name="setter"/> at once, inside this call. A negative or non-finite duration is
+    /// taken as 0 (a non-finite one is logged). <paramref name="owner"/>, when given, names the tween
+    /// in log lines and ends it when destroyed.
+    /// </summary>
+    public Tween To<T>(T from, T to, float duration, Action<T> setter, Func<T, T, float, T> lerp, EngineObject? owner = null)
+    {
+        ArgumentNullException.ThrowIfNull(setter);
+        ArgumentNullException.ThrowIfNull(lerp);
+        if (!float.IsFinite(duration))
+        {
+            _world.Log.Warning($"A tween{(owner == null ? "" : $" of '{owner.Name}'")} was given the duration {duration}; it completes at once.");
+            duration = 0f;
+        }
+        var tween = new ValueTween<T>(from, to, setter, lerp);
+        tween.Init(this, Math.Max(0f, duration), owner, _world.Time.FrameCount);
+        _tweens.Add(tween);
+        try
+        {
+            tween.ApplyStart();
+        }
+        catch (Exception ex)
+        {
+            Report(ex, tween, "start");
+            tween.MarkKilled();
+        }
+        return tween;
+    }
+
+    /// <summary>
+    /// Ends every running tween. Without <paramref name="complete"/> no value changes and no
+    /// callback runs; with it every tween running at the call jumps to its end value and completes
+    /// (tweens that those completions make keep running). Safe from inside a tween callback.
+    /// </summary>
+    public void KillAll(bool complete = false)
+    {
+        if (complete)
+        {
+            int count = _tweens.Count;
+            for (int i = 0; i < count && i < _tweens.Count; i++)
+                _tweens[i].Kill(complete: true);
+            return;
+        }
+        for (int i = 0; i < _tweens.Count; i++)
+            _tweens[i].MarkKilled();
+        if (!_stepping)
+        {
+            _tweens.Clear();
+            _ended = 0;
+        }
+    }
+
+    void IFrameSystem.Step() => Step();
+
+    void IFrameSystem.SceneUnloaded(Scene scene) => KillAll(complete: false);
+
+    internal void Step()
+    {
+        var clock = _world.Time;
+        long frame = clock.FrameCount;
+        double dt = clock.DeltaTime;
+        _stepping = true;
+        try
+        {
+            // Tweens made during this pass (by callbacks) are appended and wait for the next frame.
+            int count = _tweens.Count;
+            for (int i = 0; i < count && i < _tweens.Count; i++)
+            {
+                var t = _tweens[i];
+                if (!t.IsActive || t.CreatedFrame >= frame)
+                    continue;
+                if (t.Owner is { IsDestroyed: true })
+                {
+                    t.MarkKilled();
+                    continue;
+                }
+                Advance(t, dt);
+            }
+        }
+        finally
+        {
+            _stepping = false;
+        }
+        if (_ended > 0)
+            Compact();
+    }
+
+    internal void NoteEnded() => _ended++;
+
+    internal void CompleteNow(Tween t)
+    {
+        try
+        {
+            t.ApplyEnd();
+        }
+        catch (Exception ex)
+        {
+            Report(ex, t, "end value");
+            t.MarkKilled();
+            return;
+        }
+        Finish(t);
+    }
+
+    private void Advance(Tween t, double dt)
+    {
+        t.ElapsedExact += dt;
+        bool done = t.ElapsedExact + DueMargin >= t.Duration;
+        try
+        {
+            if (done)
+                t.ApplyEnd();
+            else
+                t.ApplyEased(Easing.Evaluate(t.Ease, (float)(t.ElapsedExact / t.Duration), t.OvershootOrAmplitude, t.Period));
+            t.UpdateCallback?.Invoke();
+        }
+        catch (Exception ex)
+        {
+            Report(ex, t, "update");
+            t.MarkKilled();
+            return;
+        }
+        // The update callback may have killed its own tween.
+        if (done && t.IsActive)
+            Finish(t);
+    }
+
+    private void Finish(Tween t)
+    {
+        t.ElapsedExact = Math.Max(t.ElapsedExact, t.Duration);
+        // Marked first, so that the callback sees an ended tween and may make new ones freely.
+        t.MarkCompleted();
+        try
+        {
+            t.CompleteCallback?.Invoke();
+        }
+        catch (Exception ex)
+        {
+            Report(ex, t, "completion");
+        }
+    }
+
+    private void Compact()
+    {
+        int write = 0;
+        for (int read = 0; read < _tweens.Count; read++)
+        {
+            var t = _tweens[read];
+            if (t.IsActive)
+                _tweens[write++] = t;
+        }
+        _tweens.RemoveRange(write, _tweens.Count - write);
+        _ended = 0;
+    }
+
+    private void Report(Exception ex, Tween t, string what) =>
+        _world.Log.Exception(ex, t.Owner == null
+            ? $"tween {what} (no owner)"
+            : $"tween {what} of '{t.Owner.Name}' ({t.Owner.GetType().Name})");
+}

@@ -1,0 +1,8 @@
+namespace Volley.Engine.Tweening;
+
+internal enum TweenState
+{
+    Running,
+    Completed,
+    Killed,
+}

@@ -1,0 +1,147 @@
+using Volley.Engine.Rendering;
+using Volley.Engine.SceneGraph;
+using Volley.Engine.UI;
+
+namespace Volley.Engine.Tests.Rendering;
+
+public class MeshRendererTests
+{
+    private static Material Skin()
+    {
+        var m = new Material("Skin") { MainColor = Color.Gray };
+        m.SetColor("_maskColor", Color.White);
+        m.SetColor("_emmision", Color.Black);
+        return m;
+    }
+
+    [Fact]
+    public void EachRendererGetsItsOwnCopiesOnceAndTheSharedMaterialStaysAsAuthored()
+    {
+        var body = new Material("Body");
+        var skin = Skin();
+        MeshRenderer a = null!, b = null!;
+        TestScenes.Load(scene =>
+        {
+            a = scene.CreateObject("A").AddComponent<MeshRenderer>();
+            b = scene.CreateObject("B").AddComponent<MeshRenderer>();
+            a.SharedMaterials = [body, skin];
+            b.SharedMaterials = [body, skin];
+        });
+
+        var first = a.Materials;
+        var again = a.Materials;
+        Assert.NotSame(first, again);
+        Assert.Same(first[1], again[1]);
+        Assert.NotSame(skin, first[1]);
+        Assert.NotSame(first[1], b.Materials[1]);
+
+        first[1]!.MainColor = Color.Red;
+        first[1]!.SetColor("_maskColor", Color.Blue);
+        Assert.Equal(Color.Red, a.Materials[1]!.MainColor);
+        Assert.Equal(Color.Blue, a.DrawMaterials[1]!.GetColor("_maskColor"));
+        Assert.Equal(Color.Gray, skin.MainColor);
+        Assert.Equal(Color.White, skin.GetColor("_maskColor"));
+        Assert.Equal(Color.Gray, b.Materials[1]!.MainColor);
+    }
+
+    [Fact]
+    public void WritingTheListBackReplacesItWholeAndForeignMaterialsAreCopiedAtTheNextRead()
+    {
+        var skin = Skin();
+        var other = new Material("Other");
+        MeshRenderer r = null!;
+        TestScenes.Load(scene =>
+        {
+            r = scene.CreateObject("R").AddComponent<MeshRenderer>();
+            r.SharedMaterials = [skin];
+        });
+        var own = r.Materials;
+        r.Materials = [own[0], other, null];
+        Assert.Equal(3, r.DrawMaterials.Count);
+        Assert.Same(own[0], r.DrawMaterials[0]);
+        Assert.Same(other, r.DrawMaterials[1]);
+
+        var read = r.Materials;
+        Assert.Same(own[0], read[0]);
+        Assert.NotSame(other, read[1]);
+        Assert.Equal("Other", read[1]!.Name);
+        Assert.Null(read[2]);
+    }
+
+    [Fact]
+    public void CopiesOfAnObjectTintTheirOwnMaterials()
+    {
+        var skin = Skin();
+        var template = SceneObject.CreateTemplate("Unit");
+        template.AddComponent<MeshRenderer>().SharedMaterials = [skin];
+        var (world, scene) = TestScenes.Load(_ => { });
+
+        var first = scene.Instantiate(template).GetComponent<MeshRenderer>()!;
+        var mats = first.Materials;
+        mats[0]!.MainColor = Color.Red;
+        first.Materials = mats;
+        var second = scene.Instantiate(first.SceneObject).GetComponent<MeshRenderer>()!;
+        var secondOwn = second.Materials[0]!;
+
+        Assert.NotSame(mats[0], secondOwn);
+        Assert.Equal(Color.Red, secondOwn.MainColor);
+        secondOwn.MainColor = Color.Blue;
+        Assert.Equal(Color.Red, first.Materials[0]!.MainColor);
+        Assert.Equal(Color.Gray, skin.MainColor);
+        Assert.Equal(2, world.Rendering.MeshRenderers.Count);
+    }
+
+    [Fact]
+    public void SpriteMaskHandsOutANewNotEqualCopyEachTime()
+    {
+        SpriteMask mask = null!;
+        UIImage plain = null!;
+        TestScenes.Load(scene =>
+        {
+            var canvas = scene.CreateObject("Canvas");
+            canvas.AddComponent<Canvas>();
+            var m = canvas.CreateChild("Mask");
+            m.AddComponent<UIRect>();
+            mask = m.AddComponent<SpriteMask>();
+            var p = canvas.CreateChild("Plain");
+            p.AddComponent<UIRect>();
+            plain = p.AddComponent<UIImage>();
+        });
+        var one = mask.GetRenderMaterial();
+        var two = mask.GetRenderMaterial();
+        Assert.NotSame(one, two);
+        Assert.NotSame(plain.GetRenderMaterial(), one);
+        Assert.Equal(6, one.GetInt("_StencilComp"));
+        Assert.Equal(6, two.GetInt("_StencilComp"));
+        Assert.Equal((int)StencilCompare.Always, plain.GetRenderMaterial().GetInt("_StencilComp"));
+        Assert.Equal(plain.GetRenderMaterial().Shader, one.Shader);
+
+        var own = new Material("Custom") { Shader = "UI-Custom" };
+        mask.Material = own;
+        Assert.Equal("UI-Custom", mask.GetRenderMaterial().Shader);
+        Assert.False(own.HasProperty("_StencilComp"));
+    }
+
+    [Fact]
+    public void RegistryFollowsActivationAndDropsAnUnloadedScene()
+    {
+        var (world, scene) = TestScenes.Load(s =>
+        {
+            s.CreateObject("R1").AddComponent<MeshRenderer>();
+            s.CreateObject("R2").AddComponent<MeshRenderer>();
+            s.CreateObject("T").AddComponent<WorldText>();
+        });
+        var r1 = scene.Find("R1")!;
+        r1.SetActive(false);
+        Assert.Single(world.Rendering.MeshRenderers);
+        r1.SetActive(true);
+        r1.SetActive(true);
+        Assert.Equal(2, world.Rendering.MeshRenderers.Count);
+        Assert.Single(world.Rendering.WorldTexts);
+
+        world.RegisterScene("Empty", _ => { });
+        world.LoadSceneNow("Empty");
+        Assert.Empty(world.Rendering.MeshRenderers);
+        Assert.Empty(world.Rendering.WorldTexts);
+    }
+}

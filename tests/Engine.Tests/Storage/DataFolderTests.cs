@@ -1,0 +1,65 @@
+using System.Runtime.InteropServices;
+using Volley.Engine.Diagnostics;
+using Volley.Engine.Storage;
+
+namespace Volley.Engine.Tests.Storage;
+
+public sealed class DataFolderTests
+{
+    private static readonly string s_root = Path.GetPathRoot(Path.GetTempPath())!;
+    private static readonly string s_home = Path.Combine(s_root, "home", "ada");
+
+    private static string At(params string[] parts) => Path.Combine([s_root, .. parts]);
+
+    public static TheoryData<string, string, string?, string?, string?> Cases() => new()
+    {
+        // platform, VOLLEY_HOME, XDG_DATA_HOME, APPDATA, expected
+        { "linux", At("games", "volley"), At("xdg"), null, At("games", "volley") },
+        { "windows", At("games", "volley"), null, At("roaming"), At("games", "volley") },
+        { "linux", "", At("xdg"), null, Path.Combine(At("xdg"), "volley") },
+        { "linux", "", null, null, Path.Combine(s_home, ".local", "share", "volley") },
+        { "linux", "", "relative/xdg", null, Path.Combine(s_home, ".local", "share", "volley") },
+        { "windows", "", null, At("roaming"), Path.Combine(At("roaming"), "Volley") },
+        { "osx", "", At("xdg"), null, Path.Combine(s_home, "Library", "Application Support", "Volley") },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void The_folder_follows_VOLLEY_HOME_then_the_platform_convention(string platform, string volleyHome, string? xdg, string? appData, string? expected)
+    {
+        var variables = new Dictionary<string, string?>
+        {
+            [DataFolder.OverrideVariable] = volleyHome,
+            ["XDG_DATA_HOME"] = xdg,
+            ["APPDATA"] = appData,
+        };
+        var os = platform switch
+        {
+            "windows" => OSPlatform.Windows,
+            "osx" => OSPlatform.OSX,
+            _ => OSPlatform.Linux,
+        };
+
+        Assert.Equal(expected, DataFolder.ResolvePath(n => variables.GetValueOrDefault(n), os, s_home));
+    }
+
+    [Fact]
+    public void Without_a_home_folder_there_is_no_data_folder()
+    {
+        Assert.Null(DataFolder.ResolvePath(_ => null, OSPlatform.Linux, null));
+        Assert.Null(DataFolder.ResolvePath(_ => null, OSPlatform.Windows, s_home, applicationData: null));
+    }
+
+    [Fact]
+    public void A_folder_that_cannot_be_created_is_reported_not_thrown()
+    {
+        using var temp = new TempFolder();
+        File.WriteAllText(temp.File("blocker"), "");
+        var wanted = Path.Combine(temp.File("blocker"), "volley");
+
+        Assert.False(DataFolder.TryCreate(wanted, PhysicalFileSystem.Instance, out var problem));
+        Assert.Contains(wanted, problem, StringComparison.Ordinal);
+        Assert.True(DataFolder.TryCreate(temp.File("made"), PhysicalFileSystem.Instance, out _));
+        Assert.True(Directory.Exists(temp.File("made")));
+    }
+}

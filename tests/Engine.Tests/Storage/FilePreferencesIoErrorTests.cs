@@ -1,0 +1,112 @@
+using Volley.Engine.Diagnostics;
+using Volley.Engine.Storage;
+
+namespace Volley.Engine.Tests.Storage;
+
+public sealed class FilePreferencesIoErrorTests
+{
+    private static readonly string s_folder = Path.Combine(Path.GetTempPath(), "fake-volley");
+    private static readonly string s_main = Path.Combine(s_folder, FilePreferences.FileName);
+    private static readonly string s_backup = s_main + ".bak";
+
+    public enum Failure
+    {
+        ReadOnlyFolder,
+        DiskFull,
+        FlushToDiskFails,
+        RenameRefused,
+        BackupRenameRefused,
+    }
+
+    private static Exception? Inject(Failure failure, FileOp op, string path) => (failure, op) switch
+    {
+        (Failure.ReadOnlyFolder, FileOp.CreateNew or FileOp.Move or FileOp.Delete) => new UnauthorizedAccessException("Access to the path is denied."),
+        (Failure.DiskFull, FileOp.Write) => new IOException("No space left on device"),
+        (Failure.FlushToDiskFails, FileOp.Flush) => new IOException("Input/output error"),
+        (Failure.RenameRefused, FileOp.Move) => new IOException("The process cannot access the file because it is being used by another process."),
+        (Failure.BackupRenameRefused, FileOp.Move) when Path.GetFileName(path).StartsWith("prefs.json.bak.", StringComparison.Ordinal) =>
+            new IOException("The process cannot access the file because it is being used by another process."),
+        _ => null,
+    };
+
+    [Theory]
+    [InlineData(Failure.ReadOnlyFolder)]
+    [InlineData(Failure.DiskFull)]
+    [InlineData(Failure.FlushToDiskFails)]
+    [InlineData(Failure.RenameRefused)]
+    public void A_failing_save_leaves_the_old_file_keeps_the_value_warns_once_per_save_and_saves_when_the_disk_recovers(Failure failure)
+    {
+        var files = new FaultyFileSystem { WriteHalfBeforeFault = true };
+        var setUp = new FilePreferences(s_folder, new Log(), files);
+        setUp.SetInt("level", 1);
+        setUp.SetString("name", "Ada");
+        var oldMain = files.Peek(s_main);
+        var oldBackup = files.Peek(s_backup);
+        var log = new Log();
+        var store = new FilePreferences(s_folder, log, files);
+        Assert.Equal(1, store.GetInt("level"));
+
+        files.Fault = (op, path) => Inject(failure, op, path);
+        store.SetInt("level", 2);
+        store.SetInt("level", 3);
+
+        Assert.Equal(3, store.GetInt("level"));
+        Assert.True(store.HasUnsavedChanges);
+        Assert.Equal(2, log.Entries.Count);
+        Assert.All(log.Entries, e => Assert.Equal(LogLevel.Warning, e.Level));
+        Assert.Contains(s_main, log.Entries[0].Message, StringComparison.Ordinal);
+        Assert.Equal(oldMain, files.Peek(s_main));
+        Assert.Equal(oldBackup, files.Peek(s_backup));
+        Assert.DoesNotContain(files.FilePaths, p => p.EndsWith(".tmp", StringComparison.Ordinal));
+
+        files.Fault = null;
+        store.Flush();
+
+        Assert.False(store.HasUnsavedChanges);
+        Assert.Equal(2, log.Entries.Count);
+        var later = new FilePreferences(s_folder, new Log(), files);
+        Assert.Equal(3, later.GetInt("level"));
+        Assert.Equal("Ada", later.GetString("name"));
+    }
+
+    [Fact]
+    public void A_backup_that_cannot_be_refreshed_does_not_stop_the_save_and_is_warned_about()
+    {
+        var files = new FaultyFileSystem();
+        var setUp = new FilePreferences(s_folder, new Log(), files);
+        setUp.SetInt("level", 1);
+        setUp.SetInt("level", 2);
+        var oldBackup = files.Peek(s_backup);
+        var log = new Log();
+        var store = new FilePreferences(s_folder, log, files);
+        files.Fault = (op, path) => Inject(Failure.BackupRenameRefused, op, path);
+
+        store.SetInt("level", 3);
+
+        Assert.False(store.HasUnsavedChanges);
+        Assert.Equal(3, new FilePreferences(s_folder, new Log(), files).GetInt("level"));
+        Assert.Equal(oldBackup, files.Peek(s_backup));
+        var warning = Assert.Single(log.Entries);
+        Assert.Contains("backup", warning.Message, StringComparison.Ordinal);
+        Assert.DoesNotContain(files.FilePaths, p => p.EndsWith(".tmp", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_data_folder_that_cannot_be_created_keeps_values_in_memory_with_a_warning_per_save()
+    {
+        using var temp = new TempFolder();
+        File.WriteAllText(temp.File("blocker"), "a file where the folder should be");
+        var log = new Log();
+        var store = new FilePreferences(Path.Combine(temp.File("blocker"), "volley"), log);
+
+        store.SetInt("level", 4);
+        store.SetFloat("volume", 0.5f);
+        store.Flush();
+
+        Assert.Equal(4, store.GetInt("level"));
+        Assert.Equal(0.5f, store.GetFloat("volume"));
+        Assert.True(store.HasUnsavedChanges);
+        Assert.Equal(3, log.WarningCount);
+        Assert.Equal(0, log.ErrorCount);
+    }
+}
