@@ -161,7 +161,7 @@ public sealed class RaycastTests
     public void Templates_and_copies_take_part_only_while_live()
     {
         var f = new PhysicsFixture();
-        var template = SceneGraph.SceneObject.CreateTemplate("unit");
+        var template = Volley.Engine.SceneGraph.SceneObject.CreateTemplate("unit");
         template.AddComponent<SphereCollider>();
         Assert.False(f.Cast(new Vector3(0, 0, -5), Vector3.UnitZ, out _));
 
