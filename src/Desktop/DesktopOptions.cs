@@ -11,6 +11,9 @@ public sealed class DesktopOptions
     public const int DefaultWidth = 540;
     public const int DefaultHeight = 960;
 
+    /// <summary>Most soldiers <c>--units</c> may ask for.</summary>
+    public const int MaxUnits = 100_000;
+
     /// <summary>Quit after this many frames (0: run until the window is closed).</summary>
     public int Frames { get; private set; }
 
@@ -27,18 +30,18 @@ public sealed class DesktopOptions
     /// <summary>Let the scripted player play (used by the game's scene when it exists).</summary>
     public bool Autoplay { get; private set; }
 
-    /// <summary>Start the engine's showcase scene even when the game's scene exists.</summary>
-    public bool Showcase { get; private set; }
+    /// <summary>The scene to start instead of the default one, or null.</summary>
+    public string? Scene { get; private set; }
 
-    /// <summary>Number of extra unit-sized meshes the showcase puts on the field (measurements).</summary>
-    public int BenchInstances { get; private set; }
+    /// <summary>Number of soldiers the showcase puts on the field (measurements), or null for its default.</summary>
+    public int? Units { get; private set; }
 
     /// <summary>Ignore the frame-rate cap of the engine (measurements).</summary>
     public bool Uncapped { get; private set; }
 
     public const string Usage =
         "usage: Volley.Desktop [--frames N] [--screenshot PATH] [--size WxH] [--frame-stats] " +
-        "[--autoplay] [--showcase] [--bench-instances N] [--uncapped]";
+        "[--autoplay] [--scene NAME] [--units N] [--uncapped]";
 
     /// <summary>Parses <paramref name="args"/>; on a bad argument returns null and sets <paramref name="error"/>.</summary>
     public static DesktopOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -80,16 +83,19 @@ public sealed class DesktopOptions
                 case "--autoplay":
                     o.Autoplay = true;
                     break;
-                case "--showcase":
-                    o.Showcase = true;
+                case "--scene":
+                    var scene = Value();
+                    if (string.IsNullOrWhiteSpace(scene))
+                        return Fail(out error, "--scene needs a scene name");
+                    o.Scene = scene;
                     break;
                 case "--uncapped":
                     o.Uncapped = true;
                     break;
-                case "--bench-instances":
-                    if (!TryCount(Value(), out int n) || n < 0)
-                        return Fail(out error, "--bench-instances needs a whole number, 0 or more");
-                    o.BenchInstances = n;
+                case "--units":
+                    if (!TryCount(Value(), out int n) || n > MaxUnits)
+                        return Fail(out error, $"--units needs a whole number from 0 to {MaxUnits}");
+                    o.Units = n;
                     break;
                 default:
                     return Fail(out error, $"unknown option '{a}'");

@@ -35,7 +35,9 @@ public sealed class DesktopWindow
         _world.LoadSceneNow(scene);
 
         var flags = ConfigFlags.ResizableWindow;
-        if (_world.QualityLevel >= QualitySettings.MsaaFromLevel)
+        // The sample count is fixed when the window opens, so it follows the quality level the
+        // first scene sets while it is built. Raylib offers 4× only.
+        if (_world.Quality.Current.AntiAliasing > 0)
             flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -51,7 +53,7 @@ public sealed class DesktopWindow
             Raylib.SetWindowMinSize(MinWidth, MinHeight);
             // Escape is an editing key of text fields here, not a quit key.
             Raylib.SetExitKey(KeyboardKey.Null);
-            using var renderer = new SceneRenderer();
+            using var renderer = new SceneRenderer(Console.Error);
             var input = new InputBridge();
             var clock = Stopwatch.StartNew();
             long frames = 0;
@@ -87,9 +89,13 @@ public sealed class DesktopWindow
         return screenshotFailed ? 4 : 0;
     }
 
+    /// <summary>Frame rate when the engine asks for none: what a common display shows.</summary>
+    public const int DefaultFrameRate = 60;
+
     private void ApplyFrameRate()
     {
-        int rate = _options.Uncapped ? 0 : Math.Max(0, _world.Time.TargetFrameRate);
+        int target = _world.Time.TargetFrameRate;
+        int rate = _options.Uncapped ? 0 : target > 0 ? target : DefaultFrameRate;
         if (rate == _appliedFrameRate)
             return;
         _appliedFrameRate = rate;

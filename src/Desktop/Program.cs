@@ -25,10 +25,16 @@ public static class Program
             return 3;
         }
 
+        var scene = SceneCatalog.StartScene(options, out var sceneError);
+        if (scene == null)
+        {
+            Console.Error.WriteLine(sceneError);
+            return 2;
+        }
+
         var world = new World();
         world.Log.EchoToConsole = true;
         SceneCatalog.Register(world, options);
-        string scene = SceneCatalog.StartScene(world, options);
 
         var window = new DesktopWindow(world, options);
         return window.Run(scene);

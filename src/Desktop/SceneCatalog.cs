@@ -1,19 +1,46 @@
 using Volley.Desktop.Showcase;
 using Volley.Engine;
+using Volley.Engine.SceneGraph;
 
 namespace Volley.Desktop;
 
-/// <summary>The scenes the desktop program can start, and which one it starts.</summary>
+/// <summary>
+/// The scenes the desktop program can start (<c>--scene NAME</c>), and the one it starts without
+/// that option. Adding a scene is one entry in <see cref="Entries"/>; making it the default is
+/// <see cref="DefaultScene"/>.
+/// </summary>
 internal static class SceneCatalog
 {
-    public const string GameScene = "Level";
+    /// <summary>The scene started when the command line names none.</summary>
+    public const string DefaultScene = ShowcaseScene.Name;
 
+    private static readonly (string Name, Func<DesktopOptions, Action<Scene>> Builder)[] Entries =
+    [
+        (ShowcaseScene.Name, options => scene => ShowcaseScene.Build(scene, options.Units ?? ShowcaseScene.DefaultUnits)),
+    ];
+
+    public static IEnumerable<string> Names => Entries.Select(e => e.Name);
+
+    /// <summary>Registers every scene of the catalogue with <paramref name="world"/>.</summary>
     public static void Register(World world, DesktopOptions options)
     {
-        world.RegisterScene(ShowcaseScene.Name, scene => ShowcaseScene.Build(scene, options.BenchInstances));
+        foreach (var (name, builder) in Entries)
+            world.RegisterScene(name, builder(options));
     }
 
-    /// <summary>The game's level when it is registered, else the showcase; <c>--showcase</c> forces the showcase.</summary>
-    public static string StartScene(World world, DesktopOptions options) =>
-        !options.Showcase && world.HasScene(GameScene) ? GameScene : ShowcaseScene.Name;
+    /// <summary>The scene to start: the one the options name, else the default; null (with a message) for a name the catalogue lacks.</summary>
+    public static string? StartScene(DesktopOptions options, out string? error)
+    {
+        var name = options.Scene ?? DefaultScene;
+        foreach (var known in Names)
+        {
+            if (string.Equals(known, name, StringComparison.OrdinalIgnoreCase))
+            {
+                error = null;
+                return known;
+            }
+        }
+        error = $"unknown scene '{name}'; scenes: {string.Join(", ", Names)}";
+        return null;
+    }
 }

@@ -71,7 +71,9 @@ internal sealed class FontSet : IDisposable
             var font = Raylib.LoadFontEx(path, BaseSize, wanted, wanted.Length);
             if (Raylib.IsFontValid(font) && font.GlyphCount > 0 && font.Texture.Id != 0)
             {
-                Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+                // Texts are mostly drawn smaller than the atlas; mipmaps keep thin strokes from breaking up.
+                Raylib.GenTextureMipmaps(ref font.Texture);
+                Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
                 return new FontSet(font, true, path, [.. wanted]);
             }
             log.WriteLine($"font: '{path}' could not be loaded; trying the next one");
@@ -108,7 +110,7 @@ internal sealed class FontSet : IDisposable
         bool clean = true;
         foreach (var rune in text.EnumerateRunes())
         {
-            if (!_codepoints.Contains(rune.Value) && rune.Value != '\n')
+            if ((!_codepoints.Contains(rune.Value) && rune.Value != '\n') || IsWideSpace(rune.Value))
             {
                 clean = false;
                 break;
@@ -119,13 +121,19 @@ internal sealed class FontSet : IDisposable
         var sb = new StringBuilder(text.Length + 4);
         foreach (var rune in text.EnumerateRunes())
         {
-            if (rune.Value == '\n' || _codepoints.Contains(rune.Value))
+            if (IsWideSpace(rune.Value))
+                sb.Append(' ');
+            else if (rune.Value == '\n' || _codepoints.Contains(rune.Value))
                 sb.Append(rune.ToString());
             else
                 sb.Append(LookAlike(rune.Value));
         }
         return sb.ToString();
     }
+
+    // Raylib keeps an advance only for the plain space; other spaces load as empty glyphs of no
+    // width, so they are drawn as a plain space.
+    private static bool IsWideSpace(int codepoint) => codepoint is 0x00A0 or 0x202F or 0x2009;
 
     /// <summary>An ASCII stand-in for a character a font lacks.</summary>
     public static string LookAlike(int codepoint) => codepoint switch

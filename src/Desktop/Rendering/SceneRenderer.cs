@@ -1,42 +1,50 @@
-using System.Numerics;
-using Raylib_cs;
 using Volley.Engine;
 
 namespace Volley.Desktop.Rendering;
 
-/// <summary>Draws the engine's scene: the 3D pass from the main camera, then the UI on top.</summary>
+/// <summary>
+/// Draws one frame of the engine's scene: the view of the main camera cleared to its background
+/// colour (a dark grey when there is no camera), the 3D pass, then the UI on top. Owns every GPU
+/// resource of the drawing and unloads them on <see cref="Dispose"/>. Window thread only, between
+/// Raylib's BeginDrawing and EndDrawing.
+/// </summary>
 internal sealed class SceneRenderer : IDisposable
 {
-    private readonly MeshShader _shader = new();
-    private readonly InstanceBatches _batches = new();
-    private readonly Raylib_cs.Mesh _cube;
+    private static readonly Raylib_cs.Color NoCameraBackground = new(30, 32, 38, 255);
 
-    public SceneRenderer()
+    private readonly FontSet _font;
+    private readonly WorldPass _world;
+    private readonly UiPass _ui;
+
+    public SceneRenderer(TextWriter log)
     {
-        var v = new List<Vector3>();
-        _cube = Raylib.GenMeshCube(1, 1, 1);
+        _font = FontSet.Load(Environment.GetEnvironmentVariable, log);
+        _world = new WorldPass(_font);
+        _ui = new UiPass(_font);
     }
+
+    /// <summary>Where the glyphs come from: a font file's path, or "built-in".</summary>
+    public string FontSource => _font.Source;
+
+    /// <summary>Mesh instances drawn in the last frame.</summary>
+    public int InstanceCount => _world.InstanceCount;
+
+    /// <summary>Instanced draw calls of the last frame.</summary>
+    public int DrawCalls => _world.DrawCalls;
 
     public void Draw(World world)
     {
-        _ = world;
-        Raylib.ClearBackground(new Raylib_cs.Color(40, 44, 52, 255));
-        var cam = new Camera3D(new Vector3(0, 12, 14), new Vector3(0, 0, 0), Vector3.UnitY, 50, CameraProjection.Perspective);
-        Raylib.BeginMode3D(cam);
-        var h = new GpuMeshHandle(_cube);
-        for (int i = 0; i < 5000; i++)
-        {
-            var m = Matrix4x4.CreateScale(0.3f) * Matrix4x4.CreateTranslation((i % 70) * 0.4f - 14, 0, (i / 70) * 0.4f - 14);
-            _batches.Add(h, i % 2 == 0 ? Raylib_cs.Color.Red : Raylib_cs.Color.SkyBlue, false, m);
-        }
-        _batches.Draw(_shader);
-        Raylib.EndMode3D();
-        Raylib.DrawFPS(10, 10);
+        var camera = world.MainCamera;
+        Raylib_cs.Raylib.ClearBackground(camera != null ? Colors.ToRay(camera.BackgroundColor) : NoCameraBackground);
+        if (camera != null)
+            _world.Draw(world, camera);
+        _ui.Draw(world);
     }
 
     public void Dispose()
     {
-        Raylib.UnloadMesh(_cube);
-        _shader.Dispose();
+        _ui.Dispose();
+        _world.Dispose();
+        _font.Dispose();
     }
 }

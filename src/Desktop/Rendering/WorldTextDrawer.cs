@@ -12,6 +12,11 @@ namespace Volley.Desktop.Rendering;
 /// </summary>
 internal sealed unsafe class WorldTextDrawer
 {
+    /// <summary>Offset of a label's shadow, as a fraction of its line height, to the lower right.</summary>
+    public const float ShadowOffset = 0.05f;
+
+    public const float ShadowAlpha = 0.45f;
+
     private readonly FontSet _font;
 
     public WorldTextDrawer(FontSet font)
@@ -50,7 +55,11 @@ internal sealed unsafe class WorldTextDrawer
             float size = t.FontSize * MathF.Abs(t.Node.LossyScale.Y);
             if (!(size > 0f) || t.Color.A <= 0f)
                 continue;
-            DrawText(_font.Drawable(t.Text), t.Node.Position, right, up, size, t.Alignment, Colors.ToRay(t.Color));
+            var text = _font.Drawable(t.Text);
+            // A soft drop shadow keeps light labels readable over light ground.
+            var shadow = new Raylib_cs.Color((byte)0, (byte)0, (byte)0, (byte)(Math.Clamp(t.Color.A, 0f, 1f) * ShadowAlpha * 255f));
+            DrawText(text, t.Node.Position + (right - up) * (size * ShadowOffset), right, up, size, t.Alignment, shadow);
+            DrawText(text, t.Node.Position, right, up, size, t.Alignment, Colors.ToRay(t.Color));
         }
     }
 
