@@ -11,7 +11,7 @@ public class WindowTests
         try
         {
             var shot = Path.Combine(dir.FullName, "shot.png");
-            var result = DesktopProcess.Run(["--showcase", "--frames", "300", "--screenshot", shot], underXvfb: true);
+            var result = DesktopProcess.Run(["--scene", "Showcase", "--frames", "300", "--screenshot", shot], underXvfb: true);
 
             Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}\nstdout: {result.Stdout}\nstderr: {result.Stderr}");
             Assert.True(File.Exists(shot), "no screenshot written");
