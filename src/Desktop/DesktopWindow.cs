@@ -66,15 +66,17 @@ public sealed class DesktopWindow
                 input.Fill(_world);
                 _world.Step(Raylib.GetFrameTime());
                 ApplyFrameRate();
+                double stepped = clock.Elapsed.TotalMilliseconds;
 
                 Raylib.BeginDrawing();
                 renderer.Draw(_world);
                 if (last && _options.ScreenshotPath != null)
                     screenshotFailed = !Screenshot.Save(_options.ScreenshotPath);
+                double drawn = clock.Elapsed.TotalMilliseconds;
                 Raylib.EndDrawing();
 
                 frames++;
-                _stats.Add(clock.Elapsed.TotalMilliseconds);
+                _stats.Add(clock.Elapsed.TotalMilliseconds, stepped, drawn - stepped);
                 clock.Restart();
                 if (last)
                     break;

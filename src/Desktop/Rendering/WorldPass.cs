@@ -27,6 +27,9 @@ internal sealed class WorldPass : IDisposable
         0, 0, 2, 0,
         0, 0, -1, 1);
 
+    /// <summary>Meshes shown smaller than this many pixels high draw their coarse copies.</summary>
+    public const float CoarseBelowPixels = 56f;
+
     private readonly MeshShader _shader = new();
     private readonly InstanceBatches _batches = new();
     private readonly MeshCache _meshes;
@@ -54,7 +57,7 @@ internal sealed class WorldPass : IDisposable
             _posers.Clear();
             _poserScene = world.ActiveScene;
         }
-        CollectMeshes(world);
+        CollectMeshes(world, camera);
         CollectParticles(world, camera);
 
         Rlgl.DrawRenderBatchActive();
@@ -75,7 +78,22 @@ internal sealed class WorldPass : IDisposable
         _meshes.EndFrame();
     }
 
-    private void CollectMeshes(World world)
+    /// <summary>
+    /// Roughly how many pixels high something <paramref name="height"/> world units tall at
+    /// <paramref name="position"/> shows; very large for what stands at or behind the camera.
+    /// </summary>
+    private static float ScreenHeight(Camera camera, Vector3 position, float height)
+    {
+        float pixels = camera.PixelHeight;
+        if (camera.Orthographic)
+            return height / (2f * camera.OrthographicSize) * pixels;
+        float depth = Vector3.Dot(position - camera.Node.Position, camera.Node.Forward);
+        if (depth <= camera.Near)
+            return float.MaxValue;
+        return height / (2f * depth * MathF.Tan(camera.FieldOfView * (MathF.PI / 360f))) * pixels;
+    }
+
+    private void CollectMeshes(World world, Camera camera)
     {
         var renderers = world.Rendering.MeshRenderers;
         for (int r = 0; r < renderers.Count; r++)
@@ -89,8 +107,12 @@ internal sealed class WorldPass : IDisposable
             var materials = renderer.DrawMaterials;
             if (materials.Count == 0)
                 continue;
-            var gpu = _meshes.Get(mesh);
-            var transform = Pose(renderer, mesh) * renderer.Node.LocalToWorld;
+            var entry = _meshes.Get(mesh);
+            var node = renderer.Node;
+            var gpu = ScreenHeight(camera, node.Position, entry.Height * MathF.Abs(node.LossyScale.Y)) < CoarseBelowPixels
+                ? entry.Coarse
+                : entry.SubMeshes;
+            var transform = Pose(renderer, mesh) * node.LocalToWorld;
             int passes = Math.Max(gpu.Length, materials.Count);
             for (int i = 0; i < passes; i++)
             {
@@ -124,7 +146,7 @@ internal sealed class WorldPass : IDisposable
         var effects = world.Animation.ParticleEffects;
         if (effects.Count == 0)
             return;
-        var quad = _meshes.Get(_particleQuad);
+        var quad = _meshes.Get(_particleQuad).SubMeshes;
         if (quad.Length == 0 || quad[0].Id == 0)
             return;
         float density = Math.Clamp(world.Quality.Current.ParticleDensity, 0f, 1f);
