@@ -5,9 +5,11 @@ namespace Volley.Engine.Rendering;
 /// <summary>
 /// Builds the generated shapes: low-poly primitives appended into one vertex and index buffer,
 /// grouped into sub-meshes. Every triangle is wound so that its face normal points the way of its
-/// vertex normals (out of the surface); degenerate triangles are left out.
+/// vertex normals (out of the surface); degenerate triangles are left out. Content code builds its
+/// own models the same way: add primitives, close each sub-mesh with <see cref="EndSubMesh"/>, then
+/// <see cref="ApplyTo"/> a mesh. Not thread-safe; one builder per model.
 /// </summary>
-internal sealed class MeshBuilder
+public sealed class MeshBuilder
 {
     private const int Segments = 16;
     private readonly List<Vector3> _vertices = new();
@@ -78,6 +80,7 @@ internal sealed class MeshBuilder
         return b;
     }
 
+    /// <summary>Replaces the geometry and sub-meshes of <paramref name="mesh"/> with what was built (close the last sub-mesh first).</summary>
     public void ApplyTo(Mesh mesh) =>
         mesh.SetGenerated(_vertices.ToArray(), _normals.ToArray(), _indices.ToArray(), _subMeshes);
 
@@ -205,6 +208,7 @@ internal sealed class MeshBuilder
         }
     }
 
+    /// <summary>Quad a-b-c-d (two triangles) with one normal, in model space.</summary>
     public void AddQuad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector3 normal)
     {
         Begin(Matrix4x4.Identity);

@@ -13,10 +13,16 @@ public class DeviceManager : Component
 
     /// <summary>
     /// Where <see cref="GetDeviceType()"/> reads the device's facts: processor frequency (MHz),
-    /// graphics memory (MB) and system memory (MB), in that order, 0 where unknown. Tests set it
-    /// to given facts.
+    /// graphics memory (MB) and system memory (MB), in that order, 0 where unknown. By default the
+    /// engine's <see cref="DeviceFacts.Current"/>; tests set it to given facts.
     /// </summary>
-    public static Func<(int processorFrequency, int graphicsMemorySize, int systemMemorySize)> FactsSource { get; set; } = () => (0, 0, 0);
+    public static Func<(int processorFrequency, int graphicsMemorySize, int systemMemorySize)> FactsSource { get; set; } = EngineFacts;
+
+    private static (int, int, int) EngineFacts()
+    {
+        var facts = DeviceFacts.Current;
+        return (facts.ProcessorFrequencyMHz, facts.GraphicsMemoryMB, facts.SystemMemoryMB);
+    }
 
     /// <summary>The tier of this device, from <see cref="FactsSource"/>.</summary>
     public static DeviceType GetDeviceType()

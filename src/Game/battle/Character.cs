@@ -1,0 +1,291 @@
+using Core.Manager;
+using Volley.Engine.Navigation;
+
+/// <summary>
+/// One crowd unit of either side. Units come from the unit pools (one per unit level) and are
+/// reconfigured in place by <see cref="Set"/>, which places the unit, gives it its level's stats
+/// and its side's colours, registers it with the crowd manager and starts it moving. Allies fired
+/// by a cannon first run out along their facing before the navigation agent takes over.
+/// <para>
+/// This file holds the record, the set-up, the run-out, the gate side (<see cref="Multiply"/>,
+/// <see cref="StartCharaEvent"/>) and the hit flash; steering, combat and death are in
+/// Character.Combat.cs. Main thread only.
+/// </para>
+/// </summary>
+public partial class Character : GetAttack
+{
+    private const string MaskColorProperty = "_maskColor";
+    private const string EmissionProperty = "_emmision";
+    private const int RunClip = 0;
+    private const int AttackClip = 1;
+
+    /// <summary>The unit's side: true for an enemy.</summary>
+    public bool isEnemy;
+
+    /// <summary>Unit level: the row of the unit table and the index of the unit's pool.</summary>
+    public int level;
+
+    public int hp;
+
+    /// <summary>Damage of one attack.</summary>
+    public int damage;
+
+    /// <summary>Speed of the navigation agent and the end value of the run-out.</summary>
+    public float speed;
+
+    /// <summary>Uniform size factor.</summary>
+    public float scale;
+
+    /// <summary>Start value of the run-out.</summary>
+    public float runSpeed;
+
+    /// <summary>Seconds of game time the run-out lasts. Authored.</summary>
+    public float runDuration;
+
+    private SPlayerData data = null!;
+
+    /// <summary>The unit's mover. Authored.</summary>
+    public NavAgent agent = null!;
+
+    private Routine? attackCor;
+
+    /// <summary>Real seconds from the start of an attack swing to the hit. Authored.</summary>
+    public float attackDelayOff2;
+
+    /// <summary>Added to the spawn node's position when the unit is placed. Authored.</summary>
+    public Vector3 offset;
+
+    /// <summary>Baked clip player: clip 0 runs, clip 1 attacks. Authored.</summary>
+    public ClipPlayer ani = null!;
+
+    /// <summary>Renderer whose materials are tinted and flashed. Authored.</summary>
+    public MeshRenderer mesh = null!;
+
+    /// <summary>Mesh filter of the model; only the authoring commands use it. Authored.</summary>
+    public MeshFilter filter = null!;
+
+    /// <summary>Where the unit is ultimately headed: the opposing base's node.</summary>
+    public SceneNode finalTarget = null!;
+
+    /// <summary>Current targets, the first one attacked first; each at most once.</summary>
+    public List<GetAttack> attackQueue = new();
+
+    /// <summary>Fraction of the turn toward the target made at each swing. Authored.</summary>
+    public float rotateLerp;
+
+    /// <summary>Reach for attacking another unit, before scaling. Authored.</summary>
+    public float attackDis;
+
+    /// <summary>Reach for attacking a base, measured to the base's position; not scaled. Authored.</summary>
+    public float attackBaseDis;
+
+    /// <summary>While false, steering requests are ignored.</summary>
+    public bool canMove;
+
+    /// <summary>Offset of the death effect from the unit's position. Authored.</summary>
+    public Vector3 particleOffset;
+
+    private Tween? t;
+
+    /// <summary>Emission colour at the peak of the hit flash. Authored.</summary>
+    public Color targetColor;
+
+    /// <summary>Emission colour at the end of the hit flash. Authored.</summary>
+    public Color backBolor;
+
+    /// <summary>Seconds of each half of the hit flash. Authored.</summary>
+    public float colorDuration;
+
+    private float atkDis;
+
+    /// <summary>Game seconds an enemy waits before the first swing of each attack routine. Authored.</summary>
+    public float enemyAttackDelay;
+
+    /// <summary>Size of the death effect of a unit of scale 1. Authored.</summary>
+    public float partInit;
+
+    /// <summary>Growth of the death effect per unit of scale above 1. Authored.</summary>
+    public float partScale;
+
+    private CharacterEvent? lastCharaEvent;
+
+    /// <summary>Game seconds after a set-up or a multiplication during which no gate acts on the unit. Authored.</summary>
+    public float eventDelay;
+
+    /// <summary>Whether a gate may act on the unit.</summary>
+    public bool canEvent;
+
+    /// <summary>Material index of the skin; 0 or less: no skin tint. Authored.</summary>
+    public int skinIndex;
+
+    /// <summary>Material index of the mask; 0 or less: no mask tint. Authored.</summary>
+    public int maskIndex;
+
+    private int damageIndex;
+
+    /// <summary>True: the hit flash animates the mask material; false: the skin material. Authored.</summary>
+    public bool damageMask;
+
+    /// <summary>Second offset added to the spawn node's position in every kind of set-up. Authored.</summary>
+    public Vector3 eventSpawnOffset;
+
+    // Working state beyond the record.
+    private Collider? _collider;
+    private float _runValue;
+    private Action<float>? _setRunValue;
+    private Action? _runStep;
+    private Action? _runDone;
+    private Action? _openGates;
+
+    protected override void OnCreate() => _collider = GetComponent<Collider>();
+
+    protected override void OnCopied()
+    {
+        // A copy shares no run-out with its original.
+        t = null;
+    }
+
+    /// <summary>
+    /// Configures the unit and starts it: placed at <paramref name="tr"/> plus its offsets, with
+    /// the stats of <paramref name="level"/>, coloured for its side, registered with the crowd
+    /// manager. An enemy and an ally made by a gate (<paramref name="ev"/> present) head for their
+    /// final target at once; an ally fired by a cannon runs out first. A unit still in play (a
+    /// full pool hands it out again) is reconfigured in place and registered once, on its new side.
+    /// </summary>
+    public void Set(int level, SceneNode tr, bool isEnemy, CharacterEvent? ev)
+    {
+        var asset = GManager.instance.datas.playerData;
+        runSpeed = asset.playerRunSpeed;
+        if (_collider != null)
+            _collider.Enabled = true;
+        canEvent = false;
+        this.Wait(eventDelay, _openGates ??= OpenGates);
+        lastCharaEvent = ev;
+        canMove = false;
+        SceneObject.Tag = isEnemy ? "enemy" : "allies";
+        this.isEnemy = isEnemy;
+        this.level = level;
+        data = asset;
+
+        var row = asset.characterData[level];
+        hp = row.hp;
+        damage = row.damage;
+        speed = isEnemy ? row.speed * asset.enemySpeedScale : row.speed;
+        scale = row.scale;
+
+        Node.Position = tr.Position + offset + eventSpawnOffset;
+        Node.LocalScale = new Vector3(scale);
+        atkDis = attackDis * scale;
+        attackQueue.Clear();
+
+        Tint();
+
+        ani.Play(RunClip);
+        ani.Restart();
+
+        agent.Speed = speed;
+        agent.IsStopped = false;
+        // A unit out of the pool still holds the destination of its previous life; it gets a new
+        // one below, after its run-out or from the targeting loop.
+        agent.ResetPath();
+        finalTarget = isEnemy ? CanonManager.instance.playerBase : EnemyBase.instance.Node;
+
+        // The crowd manager also moves a unit that changes side out of its old side's list.
+        CharacterManager.instance.AddCharacter(this);
+        agent.Enabled = true;
+
+        canMove = true;
+        if (isEnemy)
+        {
+            agent.SetDestination(finalTarget.Position);
+            Node.EulerAngles = new Vector3(0f, 180f, 0f);
+        }
+        else if (ev != null)
+        {
+            agent.SetDestination(finalTarget.Position);
+            Node.EulerAngles = Vector3.Zero;
+        }
+        else
+        {
+            Node.EulerAngles = Vector3.Zero;
+            StartRunOut();
+        }
+        // A routine still running from the unit's previous use is forgotten, not stopped.
+        attackCor = null;
+    }
+
+    /// <summary>
+    /// Turns this unit into <paramref name="num"/>: <paramref name="num"/> − 1 copies from the pool
+    /// of its level are set up at its position as allies made by its last gate. The unit accepts no
+    /// gate for <see cref="eventDelay"/> seconds.
+    /// </summary>
+    public void Multiply(int num)
+    {
+        canEvent = false;
+        for (int i = 1; i < num; i++)
+        {
+            var copy = GManager.instance.poolings.characterPooling[level].GetPoolingObject<Character>();
+            copy.Set(level, Node, false, lastCharaEvent);
+        }
+        this.Wait(eventDelay, _openGates ??= OpenGates);
+    }
+
+    /// <summary>Lets the gate <paramref name="ev"/> act on the unit unless the unit is locked or just used that gate.</summary>
+    public void StartCharaEvent(CharacterEvent ev)
+    {
+        if (!canEvent || ReferenceEquals(ev, lastCharaEvent))
+            return;
+        lastCharaEvent = ev;
+        ev.StartEvent(this);
+    }
+
+    /// <summary>
+    /// One hit flash: the emission of the flashed material goes to <see cref="targetColor"/> and
+    /// back to <see cref="backBolor"/>, <see cref="colorDuration"/> seconds each. Flashes overlap
+    /// freely and always run to their end, also past the unit's death.
+    /// </summary>
+    public void ColorTween()
+    {
+        var material = mesh.Materials[damageIndex]!;
+        var tweens = World.Tweens;
+        void SetEmission(Color c) => material.SetColor(EmissionProperty, c);
+        tweens.To(material.GetColor(EmissionProperty), targetColor, colorDuration, SetEmission, this)
+            .OnComplete(() => tweens.To(material.GetColor(EmissionProperty), backBolor, colorDuration, SetEmission, this));
+    }
+
+    private void Tint()
+    {
+        var materials = mesh.Materials;
+        damageIndex = damageMask ? maskIndex : skinIndex;
+        // Index 0 is the base material and is never tinted.
+        if (skinIndex >= 1)
+            materials[skinIndex]!.MainColor = isEnemy ? data.enemy : data.allies;
+        if (maskIndex >= 1)
+            materials[maskIndex]!.SetColor(MaskColorProperty, isEnemy ? data.enemyMask : data.alliesMask);
+        mesh.Materials = materials;
+    }
+
+    private void StartRunOut()
+    {
+        _setRunValue ??= v => _runValue = v;
+        _runStep ??= RunOutStep;
+        _runDone ??= RunOutDone;
+        t = World.Tweens.To(runSpeed, speed, runDuration, _setRunValue, this)
+            .OnUpdate(_runStep)
+            .OnComplete(_runDone);
+    }
+
+    private void RunOutStep() => Node.Position += Node.Forward * (_runValue * Time.DeltaTime);
+
+    private void RunOutDone()
+    {
+        if (agent.Enabled)
+        {
+            canMove = true;
+            agent.SetDestination(finalTarget.Position);
+        }
+        t = null;
+    }
+
+    private void OpenGates() => canEvent = true;
+}

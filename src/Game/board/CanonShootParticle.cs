@@ -1,0 +1,13 @@
+/// <summary>The pooled muzzle effect of a shot; frees itself once its effect has run. Main thread only.</summary>
+public class CanonShootParticle : Component
+{
+    public ParticleEffect ps = null!;
+
+    /// <summary>Plays the effect at <paramref name="pos"/> and deactivates it after its duration in game time.</summary>
+    public void Shoot(Vector3 pos)
+    {
+        Node.Position = pos;
+        ps.Play();
+        GManager.Delay(() => SceneObject.SetActive(false), ps.Duration);
+    }
+}

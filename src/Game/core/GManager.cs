@@ -1,0 +1,180 @@
+using System.Collections;
+using System.Globalization;
+using GameManagerData;
+using GM.PlayerDataSaver;
+using GM.SceneSwitch;
+
+/// <summary>
+/// Runs one level from the scene load to its reload: publishes itself as <see cref="instance"/>,
+/// owns the game state <see cref="gState"/>, the money and the level index, tells the world's
+/// analytics service about the level's start, win and failure, stores progress under "level" and
+/// reloads the scene through the transition panel.
+/// <para>
+/// <see cref="gState"/> moves <c>Start</c> → <c>Playing</c> (<see cref="GameStart"/>) and
+/// <c>Start</c>/<c>Playing</c> → <c>End</c> (<see cref="GameWin"/> or <see cref="GameFail"/>,
+/// whichever comes first); every other call is ignored. Main thread only.
+/// </para>
+/// </summary>
+public class GManager : Component
+{
+    /// <summary>Key of the stored index of the level to play next.</summary>
+    public const string LevelKey = "level";
+
+    private static readonly Action s_nothing = static () => { };
+
+    /// <summary>The manager of the current scene; set when it is created.</summary>
+    public static GManager instance = null!;
+
+    /// <summary>The game state; <c>Start</c> when a manager is created.</summary>
+    public static GState gState;
+
+    public UIItems uIItems = new();
+
+    public Particles particles = new();
+
+    public GameDatas gameDatas = new();
+
+    public Texts texts = new();
+
+    public Poolings poolings = new();
+
+    public Cameras cameras = new();
+
+    public OtherObjects otherObjects = new();
+
+    /// <summary>The data asset (authored; the process's shared asset when left unset) and the money.</summary>
+    public Datas datas = new();
+
+    /// <summary>Whether the tutorial may stay visible.</summary>
+    public bool useTutorial;
+
+    /// <summary>Only the count is read: the tutorial stays while the stored level index is below it.</summary>
+    public List<int> levels = new();
+
+    public DeviceTypeSettings deviceType = new();
+
+    public BoundEvent onWin = new();
+
+    public BoundEvent onFail = new();
+
+    /// <summary>Play the data asset's <c>level</c> instead of the stored one.</summary>
+    public bool useCustomLevel;
+
+    /// <summary>Index of the current level, chosen when the manager is created; may run past the level table.</summary>
+    public int level;
+
+    /// <summary>
+    /// The row of the level table the current level plays. An index at or past the number of rows
+    /// plays row (index mod row count), so progress that outruns the table keeps the game going.
+    /// </summary>
+    public SLevelData levelData
+    {
+        get
+        {
+            var rows = datas.playerData.levelData;
+            return rows[level % rows.Length];
+        }
+    }
+
+    /// <summary>True exactly when the level has ended.</summary>
+    public static bool isEnded => gState == GState.End;
+
+    protected override void OnCreate()
+    {
+        var world = World;
+        world.Analytics.Initialize();
+        Time.TargetFrameRate = 60;
+        instance = this;
+        gState = GState.Start;
+        // The preference tables read and write the store of the world that plays the level.
+        PlayerData.Store = world.Preferences;
+        datas.playerData ??= PlayerDataAsset.Shared;
+
+        datas.money = datas.playerData.initMoney;
+        ShowMoney();
+
+        level = useCustomLevel ? datas.playerData.level : StoredLevel();
+        world.QualityLevel = deviceType.GetDeviceType();
+    }
+
+    protected override void Start()
+    {
+        if (useTutorial)
+            return;
+        try
+        {
+            Tutorial.instance.SceneObject.SetActive(false);
+        }
+        catch (Exception)
+        {
+            // A scene without a tutorial plays on.
+        }
+    }
+
+    public void GameStart()
+    {
+        if (gState != GState.Start)
+            return;
+        World.Analytics.LevelStarted(level, s_nothing);
+        gState = GState.Playing;
+        EnemyBase.instance.ST();
+        CanonManager.instance.ST();
+    }
+
+    public void GameWin()
+    {
+        if (gState == GState.End)
+            return;
+        World.Analytics.LevelCompleted(level, s_nothing);
+        PlayerData.intData[LevelKey, 0] = level + 1;
+        gState = GState.End;
+        uIItems.winUI.SetActive(true);
+        onWin.Invoke();
+    }
+
+    public void GameFail()
+    {
+        if (gState == GState.End)
+            return;
+        World.Analytics.LevelFailed(level, s_nothing);
+        gState = GState.End;
+        uIItems.failUI.SetActive(true);
+        onFail.Invoke();
+    }
+
+    public void Next() => ReloadScene();
+
+    /// <summary>Covers the screen and reloads the current scene.</summary>
+    public void ReloadScene() => SwitchPanel.instance.Switch(string.Empty);
+
+    /// <summary>Adds <paramref name="num"/> (negative to spend) to the money and shows it; no bounds.</summary>
+    public void AddMoney(int num)
+    {
+        datas.money += num;
+        ShowMoney();
+    }
+
+    /// <summary>
+    /// Runs <paramref name="action"/> once, <paramref name="time"/> seconds of game time from now and
+    /// never within this frame, as a routine of the manager: a scene reload drops it.
+    /// </summary>
+    public static void Delay(Action action, float time) => instance.StartRoutine(instance.StartDelay(action, time));
+
+    private IEnumerator StartDelay(Action action, float time)
+    {
+        yield return new WaitSeconds(time);
+        action();
+    }
+
+    private void ShowMoney() => texts.moneyText.Text = datas.money.ToString(CultureInfo.InvariantCulture);
+
+    private int StoredLevel()
+    {
+        int stored = PlayerData.intData[LevelKey, 0];
+        if (stored >= 0)
+            return stored;
+        // Only a damaged or hand-edited store holds this; the player starts from the first level.
+        Log.Warning($"The stored level index {stored.ToString(CultureInfo.InvariantCulture)} is negative; playing level 0.");
+        return 0;
+    }
+}

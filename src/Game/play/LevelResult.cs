@@ -1,0 +1,75 @@
+using System.Buffers;
+using System.Text;
+using System.Text.Json;
+
+/// <summary>
+/// The figures of one level played by the level runner, printed as one JSON line:
+/// <c>level</c> (index), <c>outcome</c> (<c>win</c>, <c>fail</c> or <c>timeout</c>),
+/// <c>gameSeconds</c> (game time from the start of play to its end), <c>alliesSpawned</c>,
+/// <c>enemiesKilled</c>, <c>money</c> (when the runner left the level), <c>errors</c> (log lines
+/// at error level), <c>stepMsP50</c> and <c>stepMsP99</c> (wall time of one frame),
+/// <c>allocatedBytesPerFrame</c> (bytes allocated on the main thread per frame in the second half
+/// of play), <c>reloads</c> (scene reloads in the middle of the level) and <c>wallSeconds</c>.
+/// </summary>
+public sealed class LevelResult
+{
+    public int Level { get; init; }
+
+    public LevelOutcome Outcome { get; init; }
+
+    public double GameSeconds { get; init; }
+
+    public int AlliesSpawned { get; init; }
+
+    public int EnemiesKilled { get; init; }
+
+    public int Money { get; init; }
+
+    public int Errors { get; init; }
+
+    public double StepMsP50 { get; init; }
+
+    public double StepMsP99 { get; init; }
+
+    public double AllocatedBytesPerFrame { get; init; }
+
+    public int Reloads { get; init; }
+
+    public double WallSeconds { get; init; }
+
+    /// <summary>The level ended but the next one never came (the reload did not happen).</summary>
+    public bool Stalled { get; init; }
+
+    /// <summary>The level ended, went on, and logged no error.</summary>
+    public bool IsClean => Outcome != LevelOutcome.Timeout && !Stalled && Errors == 0;
+
+    public string ToJson()
+    {
+        var buffer = new ArrayBufferWriter<byte>(256);
+        using (var w = new Utf8JsonWriter(buffer))
+        {
+            w.WriteStartObject();
+            w.WriteNumber("level", Level);
+            w.WriteString("outcome", Outcome switch
+            {
+                LevelOutcome.Win => "win",
+                LevelOutcome.Fail => "fail",
+                _ => "timeout",
+            });
+            w.WriteNumber("gameSeconds", Math.Round(GameSeconds, 3));
+            w.WriteNumber("alliesSpawned", AlliesSpawned);
+            w.WriteNumber("enemiesKilled", EnemiesKilled);
+            w.WriteNumber("money", Money);
+            w.WriteNumber("errors", Errors);
+            w.WriteNumber("stepMsP50", Math.Round(StepMsP50, 4));
+            w.WriteNumber("stepMsP99", Math.Round(StepMsP99, 4));
+            w.WriteNumber("allocatedBytesPerFrame", Math.Round(AllocatedBytesPerFrame, 1));
+            w.WriteNumber("reloads", Reloads);
+            w.WriteNumber("wallSeconds", Math.Round(WallSeconds, 3));
+            if (Stalled)
+                w.WriteBoolean("stalled", true);
+            w.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(buffer.WrittenSpan);
+    }
+}

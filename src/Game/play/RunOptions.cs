@@ -1,0 +1,100 @@
+using System.Globalization;
+
+/// <summary>
+/// What the level runner plays, from the command line:
+/// <c>--levels N --seed S [--crowd N] [--chaos] [--skill X] [--max-seconds T]</c>.
+/// Numbers are written the invariant way (a point before decimals).
+/// </summary>
+public sealed class RunOptions
+{
+    public const string Usage =
+        "usage: volley-sim --levels N --seed S [--crowd N] [--chaos] [--skill X] [--max-seconds T]\n" +
+        "  --levels N       levels to play in a row, 1 or more (default 1)\n" +
+        "  --seed S         seed of the scripted player (default 1)\n" +
+        "  --crowd N        keep about N units on the field (default 0: as the level plays)\n" +
+        "  --chaos          play carelessly: random buys, drags, tuning edits, time scales, reloads\n" +
+        "  --skill X        strength of the scripted player, 0 to 1 (default 1)\n" +
+        "  --max-seconds T  a level that has not ended after T seconds counts as not ended (default 600)";
+
+    /// <summary>Levels to play in a row.</summary>
+    public int Levels { get; init; } = 1;
+
+    public int Seed { get; init; } = 1;
+
+    /// <summary>Units to keep on the field; 0 leaves the crowd to the level.</summary>
+    public int Crowd { get; init; }
+
+    public bool Chaos { get; init; }
+
+    /// <summary>Strength of the scripted player, 0 to 1.</summary>
+    public float Skill { get; init; } = 1f;
+
+    /// <summary>Bound of one level, in seconds of simulated time from its start.</summary>
+    public double MaxSeconds { get; init; } = 600;
+
+    /// <summary>Reads the options; on failure <paramref name="error"/> says which argument is wrong and why.</summary>
+    public static bool TryParse(IReadOnlyList<string> args, out RunOptions options, out string error)
+    {
+        ArgumentNullException.ThrowIfNull(args);
+        options = new RunOptions();
+        error = string.Empty;
+        int levels = 1, seed = 1, crowd = 0;
+        double skill = 1, maxSeconds = 600;
+        bool chaos = false;
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        for (int i = 0; i < args.Count; i++)
+        {
+            string name = args[i];
+            if (!seen.Add(name))
+            {
+                error = $"{name} is given twice";
+                return false;
+            }
+            if (name == "--chaos")
+            {
+                chaos = true;
+                continue;
+            }
+            if (name is not ("--levels" or "--seed" or "--crowd" or "--skill" or "--max-seconds"))
+            {
+                error = $"unknown argument '{name}'";
+                return false;
+            }
+            if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+            {
+                error = $"{name} needs a value";
+                return false;
+            }
+            string value = args[++i];
+            bool ok = name switch
+            {
+                "--levels" => Int(value, 1, out levels),
+                "--seed" => Int(value, int.MinValue, out seed),
+                "--crowd" => Int(value, 0, out crowd),
+                "--skill" => Real(value, 0, 1, out skill),
+                _ => Real(value, double.Epsilon, 1e7, out maxSeconds),
+            };
+            if (!ok)
+            {
+                error = name switch
+                {
+                    "--levels" => $"--levels wants a whole number of 1 or more, not '{value}'",
+                    "--seed" => $"--seed wants a whole number, not '{value}'",
+                    "--crowd" => $"--crowd wants a whole number of 0 or more, not '{value}'",
+                    "--skill" => $"--skill wants a number from 0 to 1, not '{value}'",
+                    _ => $"--max-seconds wants a number of seconds above 0, not '{value}'",
+                };
+                return false;
+            }
+        }
+        options = new RunOptions { Levels = levels, Seed = seed, Crowd = crowd, Chaos = chaos, Skill = (float)skill, MaxSeconds = maxSeconds };
+        return true;
+    }
+
+    private static bool Int(string text, int least, out int value) =>
+        int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value) && value >= least;
+
+    private static bool Real(string text, double least, double most, out double value) =>
+        double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out value)
+        && double.IsFinite(value) && value >= least && value <= most;
+}
