@@ -1,0 +1,126 @@
+using System.Globalization;
+
+namespace Volley.Desktop;
+
+/// <summary>
+/// The command line of the desktop program. The game itself needs none of these; they serve checks,
+/// demos and measurements.
+/// </summary>
+public sealed class DesktopOptions
+{
+    public const int DefaultWidth = 540;
+    public const int DefaultHeight = 960;
+
+    /// <summary>Most soldiers <c>--units</c> may ask for.</summary>
+    public const int MaxUnits = 100_000;
+
+    /// <summary>Quit after this many frames (0: run until the window is closed).</summary>
+    public int Frames { get; private set; }
+
+    /// <summary>Where to save the last frame as PNG, or null.</summary>
+    public string? ScreenshotPath { get; private set; }
+
+    public int Width { get; private set; } = DefaultWidth;
+
+    public int Height { get; private set; } = DefaultHeight;
+
+    /// <summary>Print frame-time percentiles and frames per second at exit.</summary>
+    public bool FrameStats { get; private set; }
+
+    /// <summary>Let the scripted player play (used by the game's scene when it exists).</summary>
+    public bool Autoplay { get; private set; }
+
+    /// <summary>The scene to start instead of the default one, or null.</summary>
+    public string? Scene { get; private set; }
+
+    /// <summary>Number of soldiers the showcase puts on the field (measurements), or null for its default.</summary>
+    public int? Units { get; private set; }
+
+    /// <summary>Ignore the frame-rate cap of the engine (measurements).</summary>
+    public bool Uncapped { get; private set; }
+
+    public const string Usage =
+        "usage: Volley.Desktop [--frames N] [--screenshot PATH] [--size WxH] [--frame-stats] " +
+        "[--autoplay] [--scene NAME] [--units N] [--uncapped]";
+
+    /// <summary>Parses <paramref name="args"/>; on a bad argument returns null and sets <paramref name="error"/>.</summary>
+    public static DesktopOptions? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        var o = new DesktopOptions();
+        error = null;
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            string? Value()
+            {
+                if (i + 1 >= args.Count)
+                    return null;
+                return args[++i];
+            }
+
+            switch (a)
+            {
+                case "--frames":
+                    if (!TryCount(Value(), out int frames) || frames < 1)
+                        return Fail(out error, "--frames needs a whole number of frames, at least 1");
+                    o.Frames = frames;
+                    break;
+                case "--screenshot":
+                    var path = Value();
+                    if (string.IsNullOrWhiteSpace(path))
+                        return Fail(out error, "--screenshot needs a file path");
+                    o.ScreenshotPath = path;
+                    break;
+                case "--size":
+                    if (!TrySize(Value(), out int w, out int h))
+                        return Fail(out error, "--size needs WIDTHxHEIGHT in pixels, e.g. 540x960");
+                    o.Width = w;
+                    o.Height = h;
+                    break;
+                case "--frame-stats":
+                    o.FrameStats = true;
+                    break;
+                case "--autoplay":
+                    o.Autoplay = true;
+                    break;
+                case "--scene":
+                    var scene = Value();
+                    if (string.IsNullOrWhiteSpace(scene))
+                        return Fail(out error, "--scene needs a scene name");
+                    o.Scene = scene;
+                    break;
+                case "--uncapped":
+                    o.Uncapped = true;
+                    break;
+                case "--units":
+                    if (!TryCount(Value(), out int n) || n > MaxUnits)
+                        return Fail(out error, $"--units needs a whole number from 0 to {MaxUnits}");
+                    o.Units = n;
+                    break;
+                default:
+                    return Fail(out error, $"unknown option '{a}'");
+            }
+        }
+        return o;
+    }
+
+    private static DesktopOptions? Fail(out string? error, string message)
+    {
+        error = message;
+        return null;
+    }
+
+    private static bool TryCount(string? text, out int value) =>
+        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out value);
+
+    private static bool TrySize(string? text, out int width, out int height)
+    {
+        width = height = 0;
+        if (text == null)
+            return false;
+        var parts = text.Split('x', 'X');
+        return parts.Length == 2
+            && TryCount(parts[0], out width) && TryCount(parts[1], out height)
+            && width is >= 64 and <= 16384 && height is >= 64 and <= 16384;
+    }
+}

@@ -1,0 +1,107 @@
+using System.Diagnostics;
+using Raylib_cs;
+using Volley.Desktop.Input;
+using Volley.Desktop.Rendering;
+using Volley.Engine;
+
+namespace Volley.Desktop;
+
+/// <summary>
+/// The native window and its frame loop: one engine frame per drawn frame, with the real frame
+/// time. Every Raylib call of the program happens on the thread that runs <see cref="Run"/>, and
+/// everything it loads is unloaded before the window closes.
+/// </summary>
+public sealed class DesktopWindow
+{
+    public const string Title = "Volley";
+    private const int MinWidth = 180;
+    private const int MinHeight = 320;
+
+    private readonly World _world;
+    private readonly DesktopOptions _options;
+    private readonly FrameStats _stats = new();
+    private int _appliedFrameRate = -1;
+
+    public DesktopWindow(World world, DesktopOptions options)
+    {
+        _world = world;
+        _options = options;
+    }
+
+    /// <summary>Opens the window, plays <paramref name="scene"/> until closed or the frame count is reached; returns the exit code.</summary>
+    public int Run(string scene)
+    {
+        ScreenSize.Apply(_world, _options.Width, _options.Height);
+        _world.LoadSceneNow(scene);
+
+        var flags = ConfigFlags.ResizableWindow;
+        // The sample count is fixed when the window opens, so it follows the quality level the
+        // first scene sets while it is built. Raylib offers 4× only.
+        if (_world.Quality.Current.AntiAliasing > 0)
+            flags |= ConfigFlags.Msaa4xHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(_options.Width, _options.Height, Title);
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("the window could not be opened (no usable display or OpenGL 3.3)");
+            return 3;
+        }
+        bool screenshotFailed = false;
+        try
+        {
+            Raylib.SetWindowMinSize(MinWidth, MinHeight);
+            // Escape is an editing key of text fields here, not a quit key.
+            Raylib.SetExitKey(KeyboardKey.Null);
+            using var renderer = new SceneRenderer(Console.Error);
+            var input = new InputBridge();
+            var clock = Stopwatch.StartNew();
+            long frames = 0;
+            while (true)
+            {
+                bool closing = Raylib.WindowShouldClose();
+                bool last = closing || (_options.Frames > 0 && frames + 1 >= _options.Frames);
+
+                ScreenSize.Apply(_world, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                input.Fill(_world);
+                _world.Step(Raylib.GetFrameTime());
+                ApplyFrameRate();
+                double stepped = clock.Elapsed.TotalMilliseconds;
+
+                Raylib.BeginDrawing();
+                renderer.Draw(_world);
+                if (last && _options.ScreenshotPath != null)
+                    screenshotFailed = !Screenshot.Save(_options.ScreenshotPath);
+                double drawn = clock.Elapsed.TotalMilliseconds;
+                Raylib.EndDrawing();
+
+                frames++;
+                _stats.Add(clock.Elapsed.TotalMilliseconds, stepped, drawn - stepped);
+                clock.Restart();
+                if (last)
+                    break;
+            }
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+        if (_options.FrameStats)
+            Console.WriteLine(_stats.Summary());
+        return screenshotFailed ? 4 : 0;
+    }
+
+    /// <summary>Frame rate when the engine asks for none: what a common display shows.</summary>
+    public const int DefaultFrameRate = 60;
+
+    private void ApplyFrameRate()
+    {
+        int target = _world.Time.TargetFrameRate;
+        int rate = _options.Uncapped ? 0 : target > 0 ? target : DefaultFrameRate;
+        if (rate == _appliedFrameRate)
+            return;
+        _appliedFrameRate = rate;
+        Raylib.SetTargetFPS(rate);
+    }
+
+}

@@ -1,0 +1,123 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+
+namespace Volley.Desktop.Rendering;
+
+/// <summary>
+/// Collects every mesh instance of a frame by GPU mesh and colour, then draws each group with one
+/// instanced draw call. Buffers are kept from frame to frame, so a steady scene allocates nothing.
+/// </summary>
+internal sealed unsafe class InstanceBatches
+{
+    private readonly Dictionary<BatchKey, Batch> _batches = new();
+    private readonly List<Batch> _order = new();
+
+    public int InstanceCount { get; private set; }
+
+    public int DrawCalls { get; private set; }
+
+    /// <summary>
+    /// Adds one instance of <paramref name="mesh"/> placed by <paramref name="localToWorld"/> (engine
+    /// world space, System.Numerics row-vector convention).
+    /// </summary>
+    public void Add(in GpuMeshHandle mesh, Raylib_cs.Color color, bool transparent, bool lit, in Matrix4x4 localToWorld)
+    {
+        var key = new BatchKey(mesh.Id, color.R | color.G << 8 | color.B << 16 | color.A << 24, transparent, lit);
+        if (!_batches.TryGetValue(key, out var batch))
+        {
+            batch = new Batch(mesh.Mesh, color, transparent, lit);
+            _batches.Add(key, batch);
+        }
+        if (batch.Count == 0)
+        {
+            batch.Mesh = mesh.Mesh;
+            _order.Add(batch);
+        }
+        // Raylib reads matrices in the column-vector convention: the transpose of System.Numerics'.
+        batch.Push(Matrix4x4.Transpose(localToWorld));
+    }
+
+    /// <summary>Draws the opaque groups, then the transparent ones, and empties the lists. Inside a 3D mode.</summary>
+    public void Draw(MeshShader shader)
+    {
+        InstanceCount = 0;
+        DrawCalls = 0;
+        DrawPass(shader, transparent: false);
+        Rlgl.DisableDepthMask();
+        DrawPass(shader, transparent: true);
+        Rlgl.EnableDepthMask();
+        foreach (var b in _order)
+            b.Count = 0;
+        _order.Clear();
+    }
+
+    /// <summary>Forgets groups of meshes that were unloaded.</summary>
+    public void Forget(uint meshId)
+    {
+        var stale = new List<BatchKey>();
+        foreach (var key in _batches.Keys)
+        {
+            if (key.MeshId == meshId)
+                stale.Add(key);
+        }
+        foreach (var key in stale)
+            _batches.Remove(key);
+    }
+
+    private void DrawPass(MeshShader shader, bool transparent)
+    {
+        foreach (var batch in _order)
+        {
+            if (batch.Transparent != transparent || batch.Count == 0)
+                continue;
+            shader.SetColor(batch.Color);
+            shader.SetLit(batch.Lit);
+            fixed (Matrix4x4* transforms = batch.Transforms)
+                Raylib.DrawMeshInstanced(batch.Mesh, shader.Material, transforms, batch.Count);
+            InstanceCount += batch.Count;
+            DrawCalls++;
+        }
+    }
+
+    private readonly record struct BatchKey(uint MeshId, int Rgba, bool Transparent, bool Lit);
+
+    private sealed class Batch
+    {
+        public Batch(Raylib_cs.Mesh mesh, Raylib_cs.Color color, bool transparent, bool lit)
+        {
+            Mesh = mesh;
+            Color = color;
+            Transparent = transparent;
+            Lit = lit;
+        }
+
+        public Raylib_cs.Mesh Mesh;
+        public readonly Raylib_cs.Color Color;
+        public readonly bool Transparent;
+        public readonly bool Lit;
+        public Matrix4x4[] Transforms = new Matrix4x4[16];
+        public int Count;
+
+        public void Push(in Matrix4x4 m)
+        {
+            if (Count == Transforms.Length)
+                Array.Resize(ref Transforms, Count * 2);
+            Transforms[Count++] = m;
+        }
+    }
+}
+
+/// <summary>A GPU mesh and the id the batches group it by (its vertex array object).</summary>
+[StructLayout(LayoutKind.Auto)]
+internal readonly struct GpuMeshHandle
+{
+    public GpuMeshHandle(Raylib_cs.Mesh mesh)
+    {
+        Mesh = mesh;
+    }
+
+    public Raylib_cs.Mesh Mesh { get; }
+
+    public uint Id => Mesh.VaoId;
+}

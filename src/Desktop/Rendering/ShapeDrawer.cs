@@ -1,0 +1,185 @@
+using System.Numerics;
+using Raylib_cs;
+using Volley.Engine.UI;
+
+namespace Volley.Desktop.Rendering;
+
+/// <summary>
+/// Draws the generated sprite shapes of UI images with Raylib's 2D primitives. A shape is laid out
+/// in the unit square of its rectangle (u right, v up) and mapped through the rectangle's screen
+/// corners, so turned and scaled elements draw exactly where they are hit.
+/// </summary>
+internal sealed class ShapeDrawer
+{
+    private Vector2[] _points = new Vector2[256];
+
+    /// <summary>Screen frame of one element: lower-left corner, the u (width) and v (height) edges, Raylib pixels (y down).</summary>
+    public readonly record struct Frame(Vector2 Origin, Vector2 U, Vector2 V)
+    {
+        public Vector2 At(float u, float v) => Origin + U * u + V * v;
+
+        public float Width => U.Length();
+
+        public float Height => V.Length();
+    }
+
+    /// <summary>The frame of a rectangle given by its screen corners in engine pixels (y up), for a screen <paramref name="screenHeight"/> high.</summary>
+    public static Frame FrameOf(ReadOnlySpan<Vector3> engineCorners, float screenHeight)
+    {
+        static Vector2 Flip(Vector3 p, float h) => new(p.X, h - p.Y);
+        var lowerLeft = Flip(engineCorners[0], screenHeight);
+        var upperLeft = Flip(engineCorners[1], screenHeight);
+        var lowerRight = Flip(engineCorners[3], screenHeight);
+        return new Frame(lowerLeft, lowerRight - lowerLeft, upperLeft - lowerLeft);
+    }
+
+    public void Draw(SpriteShape shape, float cornerRadius, in Frame frame, Raylib_cs.Color color)
+    {
+        switch (shape)
+        {
+            case SpriteShape.RoundedRect:
+                RoundedRect(frame, 0f, 0f, 1f, 1f, cornerRadius * MathF.Min(frame.Width, frame.Height), color);
+                break;
+            case SpriteShape.Circle:
+                Ellipse(frame, 0.5f, 0.5f, 0.5f, 0.5f, color);
+                break;
+            case SpriteShape.FingerPointer:
+                Finger(frame, color, pressed: false);
+                break;
+            case SpriteShape.FingerPressed:
+                Finger(frame, color, pressed: true);
+                break;
+            default:
+                Quad(frame, 0f, 0f, 1f, 1f, color);
+                break;
+        }
+    }
+
+    /// <summary>A filled axis-aligned box of the unit square, from (u0, v0) to (u1, v1).</summary>
+    public void Quad(in Frame f, float u0, float v0, float u1, float v1, Raylib_cs.Color color)
+    {
+        var a = f.At(u0, v0);
+        var b = f.At(u1, v0);
+        var c = f.At(u1, v1);
+        var d = f.At(u0, v1);
+        Raylib.DrawTriangle(a, b, c, color);
+        Raylib.DrawTriangle(a, c, d, color);
+    }
+
+    /// <summary>A rounded box of the unit square with corner radius <paramref name="radiusPixels"/>.</summary>
+    public void RoundedRect(in Frame f, float u0, float v0, float u1, float v1, float radiusPixels, Raylib_cs.Color color)
+    {
+        float w = f.Width, h = f.Height;
+        if (w <= 0f || h <= 0f)
+            return;
+        float r = MathF.Min(radiusPixels, MathF.Min((u1 - u0) * w, (v1 - v0) * h) * 0.5f);
+        if (r < 0.5f)
+        {
+            Quad(f, u0, v0, u1, v1, color);
+            return;
+        }
+        float ru = r / w, rv = r / h;
+        int segments = Math.Clamp((int)(r / 2f), 3, 16);
+        int n = 0;
+        EnsureRoom(1 + 4 * (segments + 1) + 1);
+        _points[n++] = f.At((u0 + u1) * 0.5f, (v0 + v1) * 0.5f);
+        // Corners counter-clockwise in (u, v): lower-right, upper-right, upper-left, lower-left.
+        Corner(f, u1 - ru, v0 + rv, ru, rv, -90f, segments, ref n);
+        Corner(f, u1 - ru, v1 - rv, ru, rv, 0f, segments, ref n);
+        Corner(f, u0 + ru, v1 - rv, ru, rv, 90f, segments, ref n);
+        Corner(f, u0 + ru, v0 + rv, ru, rv, 180f, segments, ref n);
+        _points[n] = _points[1];
+        n++;
+        Fan(n, color);
+    }
+
+    /// <summary>A filled ellipse centred at (cu, cv) with radii (ru, rv) in the unit square.</summary>
+    public void Ellipse(in Frame f, float cu, float cv, float ru, float rv, Raylib_cs.Color color)
+    {
+        float perimeter = MathF.Tau * MathF.Max(ru * f.Width, rv * f.Height);
+        int segments = Math.Clamp((int)(perimeter / 5f), 12, 96);
+        EnsureRoom(segments + 2);
+        int n = 0;
+        _points[n++] = f.At(cu, cv);
+        for (int i = 0; i <= segments; i++)
+        {
+            float a = i * MathF.Tau / segments;
+            _points[n++] = f.At(cu + MathF.Cos(a) * ru, cv + MathF.Sin(a) * rv);
+        }
+        Fan(n, color);
+    }
+
+    /// <summary>A ring (ellipse outline) of <paramref name="thickness"/> in unit-square units of the width.</summary>
+    public void Ring(in Frame f, float cu, float cv, float ru, float rv, float thickness, Raylib_cs.Color color)
+    {
+        int segments = 48;
+        float ti = thickness * f.Width / MathF.Max(1f, f.Height);
+        for (int i = 0; i < segments; i++)
+        {
+            float a0 = i * MathF.Tau / segments, a1 = (i + 1) * MathF.Tau / segments;
+            var o0 = f.At(cu + MathF.Cos(a0) * ru, cv + MathF.Sin(a0) * rv);
+            var o1 = f.At(cu + MathF.Cos(a1) * ru, cv + MathF.Sin(a1) * rv);
+            var i0 = f.At(cu + MathF.Cos(a0) * (ru - thickness), cv + MathF.Sin(a0) * (rv - ti));
+            var i1 = f.At(cu + MathF.Cos(a1) * (ru - thickness), cv + MathF.Sin(a1) * (rv - ti));
+            Raylib.DrawTriangle(o0, o1, i1, color);
+            Raylib.DrawTriangle(o0, i1, i0, color);
+        }
+    }
+
+    /// <summary>
+    /// A pointing hand in the unit square: palm at the bottom, index finger up, thumb to the left,
+    /// drawn over a dark outline so it reads on any background. Pressed: the finger is shorter (bent
+    /// toward the screen) and a touch ring shows above its tip.
+    /// </summary>
+    private void Finger(in Frame f, Raylib_cs.Color color, bool pressed)
+    {
+        var outline = new Raylib_cs.Color((byte)30, (byte)30, (byte)40, color.A);
+        float ou = 2.5f / MathF.Max(1f, f.Width);
+        float ov = 2.5f / MathF.Max(1f, f.Height);
+        float tip = pressed ? 0.78f : 0.97f;
+        for (int pass = 0; pass < 2; pass++)
+        {
+            float du = pass == 0 ? ou : 0f, dv = pass == 0 ? ov : 0f;
+            var c = pass == 0 ? outline : color;
+            float r = 0.1f * f.Width;
+            // Index finger: a tall rounded bar with a round tip.
+            RoundedRect(f, 0.34f - du, 0.38f - dv, 0.54f + du, tip + dv, r + du * f.Width, c);
+            // Folded fingers: three knuckles on the palm's upper right.
+            RoundedRect(f, 0.52f - du, 0.34f - dv, 0.68f + du, 0.60f + dv, 0.08f * f.Width + du * f.Width, c);
+            RoundedRect(f, 0.64f - du, 0.30f - dv, 0.80f + du, 0.56f + dv, 0.08f * f.Width + du * f.Width, c);
+            RoundedRect(f, 0.76f - du, 0.26f - dv, 0.90f + du, 0.50f + dv, 0.07f * f.Width + du * f.Width, c);
+            // Thumb: leaning out to the left.
+            RoundedRect(f, 0.12f - du, 0.22f - dv, 0.40f + du, 0.42f + dv, 0.09f * f.Width + du * f.Width, c);
+            // Palm and wrist.
+            RoundedRect(f, 0.26f - du, 0.02f - dv, 0.90f + du, 0.44f + dv, 0.14f * f.Width + du * f.Width, c);
+        }
+        if (pressed)
+        {
+            var ring = new Raylib_cs.Color(color.R, color.G, color.B, (byte)(color.A * 0.8f));
+            Ring(f, 0.44f, 0.9f, 0.2f, 0.2f * f.Width / MathF.Max(1f, f.Height), 0.04f, outline);
+            Ring(f, 0.44f, 0.9f, 0.185f, 0.185f * f.Width / MathF.Max(1f, f.Height), 0.015f, ring);
+        }
+    }
+
+    private void Corner(in Frame f, float cu, float cv, float ru, float rv, float startDegrees, int segments, ref int n)
+    {
+        for (int i = 0; i <= segments; i++)
+        {
+            float a = (startDegrees + 90f * i / segments) * MathF.PI / 180f;
+            _points[n++] = f.At(cu + MathF.Cos(a) * ru, cv + MathF.Sin(a) * rv);
+        }
+    }
+
+    private void EnsureRoom(int count)
+    {
+        if (_points.Length < count)
+            _points = new Vector2[Math.Max(count, _points.Length * 2)];
+    }
+
+    private void Fan(int count, Raylib_cs.Color color)
+    {
+        // Triangles from the centre; face culling is off in the UI pass, so the winding does not matter.
+        for (int i = 1; i + 1 < count; i++)
+            Raylib.DrawTriangle(_points[0], _points[i], _points[i + 1], color);
+    }
+}

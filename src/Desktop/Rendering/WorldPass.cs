@@ -1,0 +1,180 @@
+using System.Numerics;
+using Raylib_cs;
+using Volley.Engine;
+using Volley.Engine.Animation;
+using Volley.Engine.Rendering;
+using EngineMesh = Volley.Engine.Rendering.Mesh;
+
+namespace Volley.Desktop.Rendering;
+
+/// <summary>
+/// The 3D pass: everything the main camera sees. Mesh renderers are batched by GPU sub-mesh and
+/// colour into instanced draws; units are posed from their clip players; particle effects become
+/// camera-facing quads in the same batches; world texts are billboards of font glyphs.
+/// <para>
+/// The engine's camera matrices are left-handed with depth 0 to 1; they are loaded into Raylib as
+/// they are, with the depth remapped to OpenGL's −1 to 1, so a screen point picks exactly what is
+/// drawn there. Triangles are uploaded in reverse order (<see cref="GpuMesh"/>) because the
+/// left-handed projection turns their on-screen winding around.
+/// </para>
+/// </summary>
+internal sealed class WorldPass : IDisposable
+{
+    // clip.z' = 2 clip.z − clip.w: depth 0..1 (the engine's) to −1..1 (OpenGL's).
+    private static readonly Matrix4x4 DepthToGl = new(
+        1, 0, 0, 0,
+        0, 1, 0, 0,
+        0, 0, 2, 0,
+        0, 0, -1, 1);
+
+    /// <summary>Meshes shown smaller than this many pixels high draw their coarse copies.</summary>
+    public const float CoarseBelowPixels = 56f;
+
+    private readonly MeshShader _shader = new();
+    private readonly InstanceBatches _batches = new();
+    private readonly MeshCache _meshes;
+    private readonly EngineMesh _particleQuad = EngineMesh.Create(MeshShape.Quad);
+    private readonly List<ParticleField.Particle> _particles = new();
+    private readonly Dictionary<MeshRenderer, ClipPlayer?> _posers = new(ReferenceEqualityComparer.Instance);
+    private readonly WorldTextDrawer _texts;
+    private object? _poserScene;
+
+    public WorldPass(FontSet font)
+    {
+        _meshes = new MeshCache(_batches.Forget);
+        _texts = new WorldTextDrawer(font);
+    }
+
+    public int InstanceCount => _batches.InstanceCount;
+
+    public int DrawCalls => _batches.DrawCalls;
+
+    /// <summary>Draws the 3D scene from <paramref name="camera"/>. Inside BeginDrawing, before the UI.</summary>
+    public void Draw(World world, Camera camera)
+    {
+        if (!ReferenceEquals(_poserScene, world.ActiveScene))
+        {
+            _posers.Clear();
+            _poserScene = world.ActiveScene;
+        }
+        CollectMeshes(world, camera);
+        CollectParticles(world, camera);
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        // Raylib takes column-vector matrices: the transposes of System.Numerics' row-vector ones.
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(camera.ProjectionMatrix * DepthToGl));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(camera.ViewMatrix));
+        Rlgl.EnableDepthTest();
+
+        _batches.Draw(_shader);
+        _texts.Draw(world, camera);
+
+        Raylib.EndMode3D();
+        _meshes.EndFrame();
+    }
+
+    /// <summary>
+    /// Roughly how many pixels high something <paramref name="height"/> world units tall at
+    /// <paramref name="position"/> shows; very large for what stands at or behind the camera.
+    /// </summary>
+    private static float ScreenHeight(Camera camera, Vector3 position, float height)
+    {
+        float pixels = camera.PixelHeight;
+        if (camera.Orthographic)
+            return height / (2f * camera.OrthographicSize) * pixels;
+        float depth = Vector3.Dot(position - camera.Node.Position, camera.Node.Forward);
+        if (depth <= camera.Near)
+            return float.MaxValue;
+        return height / (2f * depth * MathF.Tan(camera.FieldOfView * (MathF.PI / 360f))) * pixels;
+    }
+
+    private void CollectMeshes(World world, Camera camera)
+    {
+        var renderers = world.Rendering.MeshRenderers;
+        for (int r = 0; r < renderers.Count; r++)
+        {
+            var renderer = renderers[r];
+            if (!renderer.IsActiveAndEnabled || renderer.IsDestroyed)
+                continue;
+            var mesh = renderer.Mesh;
+            if (mesh == null || mesh.SubMeshCount == 0)
+                continue;
+            var materials = renderer.DrawMaterials;
+            if (materials.Count == 0)
+                continue;
+            var entry = _meshes.Get(mesh);
+            var node = renderer.Node;
+            var gpu = ScreenHeight(camera, node.Position, entry.Height * MathF.Abs(node.LossyScale.Y)) < CoarseBelowPixels
+                ? entry.Coarse
+                : entry.SubMeshes;
+            var transform = Pose(renderer, mesh) * node.LocalToWorld;
+            int passes = Math.Max(gpu.Length, materials.Count);
+            for (int i = 0; i < passes; i++)
+            {
+                var material = i < materials.Count ? materials[i] : null;
+                if (material == null)
+                    continue;
+                var sub = gpu[Math.Min(i, gpu.Length - 1)];
+                if (sub.Id == 0)
+                    continue;
+                var colour = Colors.ToRay(Colors.SurfaceOf(material));
+                bool lit = material.Shader != "Unlit";
+                _batches.Add(sub, colour, material.Transparent, lit, transform);
+            }
+        }
+    }
+
+    private Matrix4x4 Pose(MeshRenderer renderer, EngineMesh mesh)
+    {
+        if (!_posers.TryGetValue(renderer, out var player))
+        {
+            player = renderer.SceneObject.GetComponentInParent<ClipPlayer>();
+            _posers[renderer] = player;
+        }
+        if (player == null || player.IsDestroyed || !player.IsActiveAndEnabled || !player.IsOn || player.ClipCount == 0)
+            return Matrix4x4.Identity;
+        return UnitPose.Of(player.CurrentClip, player.NormalizedTime, MathF.Max(0.1f, mesh.Bounds.Size.Y));
+    }
+
+    private void CollectParticles(World world, Camera camera)
+    {
+        var effects = world.Animation.ParticleEffects;
+        if (effects.Count == 0)
+            return;
+        var quad = _meshes.Get(_particleQuad).SubMeshes;
+        if (quad.Length == 0 || quad[0].Id == 0)
+            return;
+        float density = Math.Clamp(world.Quality.Current.ParticleDensity, 0f, 1f);
+        var facing = Matrix4x4.CreateFromQuaternion(camera.Node.Rotation);
+        for (int e = 0; e < effects.Count; e++)
+        {
+            var effect = effects[e];
+            if (effect.IsDestroyed || !effect.IsActiveAndEnabled || !effect.IsPlaying)
+                continue;
+            var look = effect.Look;
+            look.Count = (int)MathF.Ceiling(look.Count * density);
+            var scale = effect.Node.LossyScale;
+            _particles.Clear();
+            ParticleField.Collect(look, effect.PlayCount, effect.Elapsed, effect.Duration,
+                effect.Node.Position, (MathF.Abs(scale.X) + MathF.Abs(scale.Y) + MathF.Abs(scale.Z)) / 3f, _particles);
+            foreach (var p in _particles)
+            {
+                if (p.Size <= 0f)
+                    continue;
+                var m = Matrix4x4.CreateScale(p.Size) * facing * Matrix4x4.CreateTranslation(p.Position);
+                _batches.Add(quad[0], Colors.ToRay(p.Color), transparent: false, lit: false, m);
+            }
+        }
+    }
+
+    public void Dispose()
+    {
+        _meshes.Dispose();
+        _shader.Dispose();
+    }
+}

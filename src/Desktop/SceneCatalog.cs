@@ -1,0 +1,46 @@
+using Volley.Desktop.Showcase;
+using Volley.Engine;
+using Volley.Engine.SceneGraph;
+
+namespace Volley.Desktop;
+
+/// <summary>
+/// The scenes the desktop program can start (<c>--scene NAME</c>), and the one it starts without
+/// that option. Adding a scene is one entry in <see cref="Entries"/>; making it the default is
+/// <see cref="DefaultScene"/>.
+/// </summary>
+internal static class SceneCatalog
+{
+    /// <summary>The scene started when the command line names none.</summary>
+    public const string DefaultScene = ShowcaseScene.Name;
+
+    private static readonly (string Name, Func<DesktopOptions, Action<Scene>> Builder)[] Entries =
+    [
+        (ShowcaseScene.Name, options => scene => ShowcaseScene.Build(scene, options.Units ?? ShowcaseScene.DefaultUnits)),
+    ];
+
+    public static IEnumerable<string> Names => Entries.Select(e => e.Name);
+
+    /// <summary>Registers every scene of the catalogue with <paramref name="world"/>.</summary>
+    public static void Register(World world, DesktopOptions options)
+    {
+        foreach (var (name, builder) in Entries)
+            world.RegisterScene(name, builder(options));
+    }
+
+    /// <summary>The scene to start: the one the options name, else the default; null (with a message) for a name the catalogue lacks.</summary>
+    public static string? StartScene(DesktopOptions options, out string? error)
+    {
+        var name = options.Scene ?? DefaultScene;
+        foreach (var known in Names)
+        {
+            if (string.Equals(known, name, StringComparison.OrdinalIgnoreCase))
+            {
+                error = null;
+                return known;
+            }
+        }
+        error = $"unknown scene '{name}'; scenes: {string.Join(", ", Names)}";
+        return null;
+    }
+}
