@@ -1,4 +1,7 @@
 using Volley.Engine;
+using Volley.Engine.Analytics;
+using Volley.Engine.Diagnostics;
+using Volley.Engine.Storage;
 
 namespace Volley.Desktop;
 
@@ -32,11 +35,28 @@ public static class Program
             return 2;
         }
 
-        var world = new World();
-        world.Log.EchoToConsole = true;
+        try
+        {
+            _ = PlayerDataAsset.Shared;
+        }
+        catch (DataAssetException ex)
+        {
+            Console.Error.WriteLine($"volley: {ex.Message}");
+            return 2;
+        }
+
+        // The player's progress, the log and the analytics lines live in the per-user data folder.
+        var log = new Log { EchoToConsole = true };
+        using var logFile = LogFile.OpenInDataFolder(log);
+        var preferences = new FilePreferences(log);
+        var world = new World(preferences, log) { Analytics = new JsonLinesAnalytics(log) };
         SceneCatalog.Register(world, options);
+        if (options.Autoplay)
+            Autoplay.Attach(world, seed: 1);
 
         var window = new DesktopWindow(world, options);
-        return window.Run(scene);
+        int code = window.Run(scene);
+        preferences.Flush();
+        return code;
     }
 }

@@ -12,11 +12,13 @@ namespace Volley.Desktop;
 internal static class SceneCatalog
 {
     /// <summary>The scene started when the command line names none.</summary>
-    public const string DefaultScene = ShowcaseScene.Name;
+    public const string DefaultScene = LevelScene.Name;
 
     private static readonly (string Name, Func<DesktopOptions, Action<Scene>> Builder)[] Entries =
     [
+        (LevelScene.Name, _ => LevelScene.Build),
         (ShowcaseScene.Name, options => scene => ShowcaseScene.Build(scene, options.Units ?? ShowcaseScene.DefaultUnits)),
+        (ArtPreview.Name, _ => ArtPreview.Build),
     ];
 
     public static IEnumerable<string> Names => Entries.Select(e => e.Name);

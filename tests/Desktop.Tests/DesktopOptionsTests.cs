@@ -43,7 +43,7 @@ public class DesktopOptionsTests
     }
 
     [Theory]
-    [InlineData(null, "Showcase")]
+    [InlineData(null, "Level")]
     [InlineData("showcase", "Showcase")]
     [InlineData("Nowhere", null)]
     public void TheSceneIsChosenFromTheCatalogue(string? asked, string? started)
