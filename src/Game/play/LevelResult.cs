@@ -9,7 +9,11 @@ using System.Text.Json;
 /// <c>enemiesKilled</c>, <c>money</c> (when the runner left the level), <c>errors</c> (log lines
 /// at error level), <c>stepMsP50</c> and <c>stepMsP99</c> (wall time of one frame),
 /// <c>allocatedBytesPerFrame</c> (bytes allocated on the main thread per frame in the second half
-/// of play), <c>reloads</c> (scene reloads in the middle of the level) and <c>wallSeconds</c>.
+/// of play), <c>reloads</c> (scene reloads in the middle of the level), <c>wallSeconds</c>,
+/// <c>stateHash</c> (16 hex digits, see <see cref="LevelState.Hash"/>, taken the frame the level
+/// ended), <c>poolObjects</c> (objects in the scene's pools when the level ended),
+/// <c>jobArrays</c> and <c>nodeLists</c> (job memory not released once the next scene had loaded;
+/// 0 when all is well) and <c>heapBytes</c> (managed heap after a forced full collection, then).
 /// </summary>
 public sealed class LevelResult
 {
@@ -37,11 +41,21 @@ public sealed class LevelResult
 
     public double WallSeconds { get; init; }
 
+    public ulong StateHash { get; init; }
+
+    public int PoolObjects { get; init; }
+
+    public int LiveJobArrays { get; init; }
+
+    public int LiveNodeLists { get; init; }
+
+    public long HeapBytes { get; init; }
+
     /// <summary>The level ended but the next one never came (the reload did not happen).</summary>
     public bool Stalled { get; init; }
 
-    /// <summary>The level ended, went on, and logged no error.</summary>
-    public bool IsClean => Outcome != LevelOutcome.Timeout && !Stalled && Errors == 0;
+    /// <summary>The level ended, went on, logged no error and released all its job memory.</summary>
+    public bool IsClean => Outcome != LevelOutcome.Timeout && !Stalled && Errors == 0 && LiveJobArrays == 0 && LiveNodeLists == 0;
 
     public string ToJson()
     {
@@ -66,6 +80,11 @@ public sealed class LevelResult
             w.WriteNumber("allocatedBytesPerFrame", Math.Round(AllocatedBytesPerFrame, 1));
             w.WriteNumber("reloads", Reloads);
             w.WriteNumber("wallSeconds", Math.Round(WallSeconds, 3));
+            w.WriteString("stateHash", LevelState.Format(StateHash));
+            w.WriteNumber("poolObjects", PoolObjects);
+            w.WriteNumber("jobArrays", LiveJobArrays);
+            w.WriteNumber("nodeLists", LiveNodeLists);
+            w.WriteNumber("heapBytes", HeapBytes);
             if (Stalled)
                 w.WriteBoolean("stalled", true);
             w.WriteEndObject();

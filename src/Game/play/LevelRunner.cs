@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Volley.Engine.Jobs;
 
 /// <summary>
 /// Plays levels headless with a scripted player, frame by frame at a fixed
@@ -107,6 +108,8 @@ public sealed class LevelRunner
         LevelOutcome outcome = LevelOutcome.Timeout;
         bool stalled = false;
         int level = _flow.Level, money = _flow.Money;
+        ulong stateHash = 0;
+        int poolObjects = 0;
 
         while (true)
         {
@@ -139,6 +142,8 @@ public sealed class LevelRunner
                     loadsAtEnd = _loads;
                     endTime = clock.Time;
                     outcome = _flow.Outcome ?? LevelOutcome.Fail;
+                    stateHash = LevelState.Hash(_world.ActiveScene);
+                    poolObjects = LevelState.PoolObjects(_world.ActiveScene);
                     // Whatever a player left the time scale at, the end screens run at normal speed.
                     clock.TimeScale = 1f;
                 }
@@ -146,6 +151,8 @@ public sealed class LevelRunner
                 {
                     endTime = clock.Time;
                     money = _flow.Money;
+                    stateHash = LevelState.Hash(_world.ActiveScene);
+                    poolObjects = LevelState.PoolObjects(_world.ActiveScene);
                     break;
                 }
                 continue;
@@ -167,6 +174,10 @@ public sealed class LevelRunner
         }
         if (nextAt < 0)
             money = _flow.Money;
+        // Between frames every pass has released its job memory; the old scene is unreachable
+        // once the next one has loaded.
+        int jobArrays = JobStats.LiveArrays, nodeLists = JobStats.LiveNodeLists;
+        long heapBytes = MeasureHeap();
 
         return new LevelResult
         {
@@ -183,7 +194,21 @@ public sealed class LevelRunner
             Reloads = Math.Max(0, (endedAt < 0 ? _loads : loadsAtEnd) - loadsBefore),
             WallSeconds = wall.Elapsed.TotalSeconds,
             Stalled = stalled,
+            StateHash = stateHash,
+            PoolObjects = poolObjects,
+            LiveJobArrays = jobArrays,
+            LiveNodeLists = nodeLists,
+            HeapBytes = heapBytes,
         };
+    }
+
+    /// <summary>Bytes of the managed heap after a full, compacting collection that ran the finalizers.</summary>
+    public static long MeasureHeap()
+    {
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+        GC.WaitForPendingFinalizers();
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+        return GC.GetTotalMemory(forceFullCollection: false);
     }
 
     /// <summary>
@@ -226,7 +251,12 @@ public sealed class LevelRunner
         if (input.PrimaryDown)
             input.PointerUp(input.PointerPosition);
         _flow.SceneLoaded(scene, Stats);
-        Player = AddPlayer(scene, _options, unchecked(_options.Seed * 7919 + _loads));
+        int seed = unchecked(_options.Seed * 7919 + _loads);
+        // The board draws the slot of every new cannon; unseeded, no two runs would be alike.
+        var board = CanonManager.instance;
+        if (board != null && board.SceneObject.Scene == scene)
+            board.Random = new Random(seed ^ 0x2545F491);
+        Player = AddPlayer(scene, _options, seed);
         _startAfterFrame = _world.Time.FrameCount + 1;
     }
 

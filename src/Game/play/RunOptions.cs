@@ -2,19 +2,23 @@ using System.Globalization;
 
 /// <summary>
 /// What the level runner plays, from the command line:
-/// <c>--levels N --seed S [--crowd N] [--chaos] [--skill X] [--max-seconds T]</c>.
+/// <c>--levels N --seed S [--crowd N] [--chaos] [--skill X] [--max-seconds T] [--workers N]</c>.
 /// Numbers are written the invariant way (a point before decimals).
 /// </summary>
 public sealed class RunOptions
 {
     public const string Usage =
-        "usage: volley-sim --levels N --seed S [--crowd N] [--chaos] [--skill X] [--max-seconds T]\n" +
+        "usage: volley-sim --levels N --seed S [--crowd N] [--chaos] [--skill X] [--max-seconds T] [--workers N]\n" +
         "  --levels N       levels to play in a row, 1 or more (default 1)\n" +
         "  --seed S         seed of the scripted player (default 1)\n" +
         "  --crowd N        keep about N units on the field (default 0: as the level plays)\n" +
         "  --chaos          play carelessly: random buys, drags, tuning edits, time scales, reloads\n" +
         "  --skill X        strength of the scripted player, 0 to 1 (default 1)\n" +
-        "  --max-seconds T  a level that has not ended after T seconds counts as not ended (default 600)";
+        "  --max-seconds T  a level that has not ended after T seconds counts as not ended (default 600)\n" +
+        "  --workers N      threads of the parallel jobs, 1 or more (default: one per processor)";
+
+    /// <summary>Most threads <c>--workers</c> accepts.</summary>
+    public const int MaxWorkers = 256;
 
     /// <summary>Levels to play in a row.</summary>
     public int Levels { get; init; } = 1;
@@ -32,13 +36,16 @@ public sealed class RunOptions
     /// <summary>Bound of one level, in seconds of simulated time from its start.</summary>
     public double MaxSeconds { get; init; } = 600;
 
+    /// <summary>Threads of the job scheduler; 0 leaves the process-wide one.</summary>
+    public int Workers { get; init; }
+
     /// <summary>Reads the options; on failure <paramref name="error"/> says which argument is wrong and why.</summary>
     public static bool TryParse(IReadOnlyList<string> args, out RunOptions options, out string error)
     {
         ArgumentNullException.ThrowIfNull(args);
         options = new RunOptions();
         error = string.Empty;
-        int levels = 1, seed = 1, crowd = 0;
+        int levels = 1, seed = 1, crowd = 0, workers = 0;
         double skill = 1, maxSeconds = 600;
         bool chaos = false;
         var seen = new HashSet<string>(StringComparer.Ordinal);
@@ -55,7 +62,7 @@ public sealed class RunOptions
                 chaos = true;
                 continue;
             }
-            if (name is not ("--levels" or "--seed" or "--crowd" or "--skill" or "--max-seconds"))
+            if (name is not ("--levels" or "--seed" or "--crowd" or "--skill" or "--max-seconds" or "--workers"))
             {
                 error = $"unknown argument '{name}'";
                 return false;
@@ -71,6 +78,7 @@ public sealed class RunOptions
                 "--levels" => Int(value, 1, out levels),
                 "--seed" => Int(value, int.MinValue, out seed),
                 "--crowd" => Int(value, 0, out crowd),
+                "--workers" => Int(value, 1, out workers) && workers <= MaxWorkers,
                 "--skill" => Real(value, 0, 1, out skill),
                 _ => Real(value, double.Epsilon, 1e7, out maxSeconds),
             };
@@ -81,13 +89,14 @@ public sealed class RunOptions
                     "--levels" => $"--levels wants a whole number of 1 or more, not '{value}'",
                     "--seed" => $"--seed wants a whole number, not '{value}'",
                     "--crowd" => $"--crowd wants a whole number of 0 or more, not '{value}'",
+                    "--workers" => $"--workers wants a whole number from 1 to {MaxWorkers}, not '{value}'",
                     "--skill" => $"--skill wants a number from 0 to 1, not '{value}'",
                     _ => $"--max-seconds wants a number of seconds above 0, not '{value}'",
                 };
                 return false;
             }
         }
-        options = new RunOptions { Levels = levels, Seed = seed, Crowd = crowd, Chaos = chaos, Skill = (float)skill, MaxSeconds = maxSeconds };
+        options = new RunOptions { Levels = levels, Seed = seed, Crowd = crowd, Chaos = chaos, Skill = (float)skill, MaxSeconds = maxSeconds, Workers = workers };
         return true;
     }
 

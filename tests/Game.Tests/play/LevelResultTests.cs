@@ -9,6 +9,7 @@ public class LevelResultTests
     [
         "level", "outcome", "gameSeconds", "alliesSpawned", "enemiesKilled", "money", "errors",
         "stepMsP50", "stepMsP99", "allocatedBytesPerFrame", "reloads", "wallSeconds",
+        "stateHash", "poolObjects", "jobArrays", "nodeLists", "heapBytes",
     ];
 
     [Theory]
