@@ -13,7 +13,8 @@ using System.Text.Json;
 /// <c>stateHash</c> (16 hex digits, see <see cref="LevelState.Hash"/>, taken the frame the level
 /// ended), <c>poolObjects</c> (objects in the scene's pools when the level ended),
 /// <c>jobArrays</c> and <c>nodeLists</c> (job memory not released once the next scene had loaded;
-/// 0 when all is well) and <c>heapBytes</c> (managed heap after a forced full collection, then).
+/// 0 when all is well) and <c>heapBytes</c> (managed heap after a forced full collection, taken
+/// when play of the level started).
 /// </summary>
 public sealed class LevelResult
 {

@@ -109,6 +109,7 @@ public sealed class LevelRunner
         bool stalled = false;
         int level = _flow.Level, money = _flow.Money;
         ulong stateHash = 0;
+        long heapBytes = 0;
         int poolObjects = 0;
 
         while (true)
@@ -126,9 +127,13 @@ public sealed class LevelRunner
             if (_startAfterFrame >= 0 && clock.FrameCount >= _startAfterFrame && endedAt < 0)
             {
                 _startAfterFrame = -1;
-                if (double.IsNaN(startTime))
+                bool first = double.IsNaN(startTime);
+                if (first)
                     startTime = clock.Time;
                 _world.Guard(null, "starting play", _flow.Start);
+                // Once play has started the screens of the previous scene are let go of.
+                if (first)
+                    heapBytes = MeasureHeap();
                 level = _flow.Level;
             }
 
@@ -174,10 +179,8 @@ public sealed class LevelRunner
         }
         if (nextAt < 0)
             money = _flow.Money;
-        // Between frames every pass has released its job memory; the old scene is unreachable
-        // once the next one has loaded.
+        // Between frames every pass has released its job memory.
         int jobArrays = JobStats.LiveArrays, nodeLists = JobStats.LiveNodeLists;
-        long heapBytes = MeasureHeap();
 
         return new LevelResult
         {

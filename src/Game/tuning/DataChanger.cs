@@ -12,8 +12,9 @@ using Volley.Engine.UI;
 /// </para>
 /// <para>
 /// A handler changes only its own value of the asset; who reads that value picks the change up
-/// the next time it reads it. An edit that does not parse, or whose number the value cannot hold,
-/// changes nothing and is written to the log as a warning.
+/// the next time it reads it. An edit that does not parse, whose number the value cannot hold, or
+/// that breaks a rule of the data asset (see <see cref="TuningRows"/>) changes nothing and is
+/// written to the log as a warning.
 /// </para>
 /// </summary>
 public class DataChanger : Component
@@ -132,12 +133,12 @@ public class DataChanger : Component
 
     /// <summary>
     /// Replaces the waves of level row 0 with those read from <paramref name="num"/>. Lines with
-    /// fewer than three fields are skipped, each with a log line; a field that does not parse
-    /// keeps the old list. The old list object is never changed.
+    /// fewer than three fields are skipped, each with a log line; a field that does not parse, a
+    /// unit level the asset does not have, or a negative number or delay keeps the old list. The old list object is never changed.
     /// </summary>
     public void ChangeSpawnEnemy(string num)
     {
-        bool read = WaveText.TryRead(num, out var waves, out int skipped, out string problem);
+        bool read = WaveText.TryRead(num, data.characterData.Length, out var waves, out int skipped, out string problem);
         for (int i = 0; i < skipped; i++)
             Log.Warning(WaveText.SkippedLineLog);
         if (read)

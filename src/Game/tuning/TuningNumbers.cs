@@ -5,6 +5,7 @@ using System.Numerics;
 /// Number text of the tuning panel, always in the current culture: whole numbers as plain
 /// decimals, others in the general format. Parsing follows the platform's standard rules and
 /// accepts only values the data fields can hold: whole numbers within 32 bits, finite floats.
+/// <see cref="InRange"/> checks the least value a field allows.
 /// A failed parse says why in <c>problem</c>, ready for the log.
 /// </summary>
 internal static class TuningNumbers
@@ -52,6 +53,23 @@ internal static class TuningNumbers
         }
         problem = string.Empty;
         return true;
+    }
+
+    /// <summary>
+    /// True when <paramref name="value"/> is at least <paramref name="least"/> (above it, with
+    /// <paramref name="above"/>); else <paramref name="problem"/> says so about <paramref name="text"/>.
+    /// </summary>
+    public static bool InRange(string? text, double value, double least, bool above, out string problem)
+    {
+        if (above ? value > least : value >= least)
+        {
+            problem = string.Empty;
+            return true;
+        }
+        problem = above
+            ? $"{Quote(text)} must be greater than {least.ToString(CultureInfo.CurrentCulture)}"
+            : $"{Quote(text)} must be {least.ToString(CultureInfo.CurrentCulture)} or more";
+        return false;
     }
 
     private static string Quote(string? text) => "\"" + (text ?? string.Empty) + "\"";

@@ -1,4 +1,7 @@
-/// <summary>The tuning panel's value rows, indexed by <see cref="TuningField"/>.</summary>
+/// <summary>
+/// The tuning panel's value rows, indexed by <see cref="TuningField"/>. Every value is 0 or more;
+/// unit sizes and hit points are greater than 0 (the rules of the data asset).
+/// </summary>
 internal static class TuningRows
 {
     /// <summary>Value rows of the panel; the wave field comes after them.</summary>
@@ -29,8 +32,8 @@ internal static class TuningRows
         for (int u = 0; u < UnitLevels; u++)
         {
             int r = u;
-            rows.Add(TuningRow.Float($"Unit {r + 1} size", d => d.characterData[r].scale, (d, v) => d.characterData[r].scale = v));
-            rows.Add(TuningRow.Whole($"Unit {r + 1} HP", d => d.characterData[r].hp, (d, v) => d.characterData[r].hp = v));
+            rows.Add(TuningRow.Float($"Unit {r + 1} size", d => d.characterData[r].scale, (d, v) => d.characterData[r].scale = v, above: true));
+            rows.Add(TuningRow.Whole($"Unit {r + 1} HP", d => d.characterData[r].hp, (d, v) => d.characterData[r].hp = v, above: true));
             rows.Add(TuningRow.Whole($"Unit {r + 1} damage", d => d.characterData[r].damage, (d, v) => d.characterData[r].damage = v));
             rows.Add(TuningRow.Float($"Unit {r + 1} speed", d => d.characterData[r].speed, (d, v) => d.characterData[r].speed = v));
             rows.Add(TuningRow.Whole($"Unit {r + 1} reward", d => d.characterData[r].money, (d, v) => d.characterData[r].money = v));

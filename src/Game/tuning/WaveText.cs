@@ -30,11 +30,13 @@ internal static class WaveText
 
     /// <summary>
     /// Reads a wave text. Lines with fewer than three fields are skipped and counted in
-    /// <paramref name="skipped"/>; fields past the third are ignored. A field that does not parse
-    /// stops the reading: the result is false, <paramref name="waves"/> is empty and
-    /// <paramref name="skipped"/> counts the lines skipped before it.
+    /// <paramref name="skipped"/>; fields past the third are ignored. A field that does not parse,
+    /// or breaks a rule of the data asset (the level names one of the
+    /// <paramref name="unitLevels"/> unit levels; number and delay 0 or more), stops the reading:
+    /// the result is false, <paramref name="waves"/> is empty and <paramref name="skipped"/> counts
+    /// the lines skipped before it.
     /// </summary>
-    public static bool TryRead(string? text, out List<SpawnEnemy> waves, out int skipped, out string problem)
+    public static bool TryRead(string? text, int unitLevels, out List<SpawnEnemy> waves, out int skipped, out string problem)
     {
         waves = [];
         skipped = 0;
@@ -51,11 +53,19 @@ internal static class WaveText
             var wave = new SpawnEnemy();
             string why;
             string which;
-            if (!TuningNumbers.TryParse(fields[0], out wave.level, out why))
+            if (!TuningNumbers.TryParse(fields[0], out wave.level, out why)
+                || !TuningNumbers.InRange(fields[0], wave.level, 0, false, out why))
                 which = "level";
-            else if (!TuningNumbers.TryParse(fields[1], out wave.number, out why))
+            else if (wave.level >= unitLevels)
+            {
+                which = "level";
+                why = $"\"{fields[0]}\" names no unit level; there are {TuningNumbers.Format(unitLevels)}, from 0";
+            }
+            else if (!TuningNumbers.TryParse(fields[1], out wave.number, out why)
+                || !TuningNumbers.InRange(fields[1], wave.number, 0, false, out why))
                 which = "number";
-            else if (!TuningNumbers.TryParse(fields[2], out wave.nextDelay, out why))
+            else if (!TuningNumbers.TryParse(fields[2], out wave.nextDelay, out why)
+                || !TuningNumbers.InRange(fields[2], wave.nextDelay, 0, false, out why))
                 which = "delay";
             else
             {

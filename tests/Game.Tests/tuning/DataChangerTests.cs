@@ -53,13 +53,13 @@ public class DataChangerTests
 
     [Theory]
     [InlineData("en-US", "ChangeMoney", " 25 ", 25.0)]
-    [InlineData("en-US", "ChangeCharacter3Damage", "-4", -4.0)]
+    [InlineData("en-US", "ChangeCharacter3Damage", "0", 0.0)]
     [InlineData("en-US", "ChangeGate2Value", "+12", 12.0)]
     [InlineData("en-US", "ChangeMoney", "2147483647", 2147483647.0)]
     [InlineData("en-US", "ChangeCanonShootSpeed", "1e2", 100.0)]
     [InlineData("en-US", "ChangeCharacter2Speed", " 2.5 ", 2.5)]
     [InlineData("en-US", "ChangeEnemySpeedMultply", "1,000.5", 1000.5)]
-    [InlineData("en-US", "ChangeCharacter6Size", "-.5E1", -5.0)]
+    [InlineData("en-US", "ChangeCharacter6Size", ".5E1", 5.0)]
     [InlineData("de-DE", "ChangeCanonShootSpeed", "2,5", 2.5)]
     [InlineData("de-DE", "ChangeCanonShootSpeed", "1e2", 100.0)]
     [InlineData("de-DE", "ChangeRunFromCanon", "1.000,5", 1000.5)]
@@ -80,6 +80,14 @@ public class DataChangerTests
     [InlineData("en-US", "ChangeCanonShootSpeed", "1.5.2", null)]
     [InlineData("de-DE", "ChangeCanonShootSpeed", "2,5,", null)]
     [InlineData("de-DE", "ChangeCharacter1HP", "2,5", null)]
+    // Values the data asset would not load: the game relies on them not happening.
+    [InlineData("en-US", "ChangeCharacter3Damage", "-4", null)]
+    [InlineData("en-US", "ChangeCharacter6Size", "-.5E1", null)]
+    [InlineData("en-US", "ChangeCharacter2Size", "0", null)]
+    [InlineData("en-US", "ChangeCharacter1HP", "0", null)]
+    [InlineData("en-US", "ChangeMoney", "-1", null)]
+    [InlineData("en-US", "ChangeGate1Type", "-1", null)]
+    [InlineData("en-US", "ChangeEnemySpeedMultply", "-0.01", null)]
     public void Value_edits_follow_the_number_rules(string culture, string handler, string text, double? expected)
     {
         using var t = new TuningScene(culture);

@@ -52,6 +52,11 @@ public class WaveTextTests
     [InlineData("en-US", "4-2-1e39", 0)]
     [InlineData("en-US", "4-99999999999-1", 0)]
     [InlineData("de-DE", "4-2-1,5\n1-1-", 0)]
+    // A unit level the asset does not have, a negative count or delay: the game could not play it.
+    [InlineData("en-US", "0-1-1\n6-1-1", 0)]
+    [InlineData("en-US", "-1-1-1", 0)]
+    [InlineData("en-US", "1--1-1", 0)]
+    [InlineData("en-US", "1-1--0.5", 0)]
     public void A_bad_number_keeps_the_old_list(string culture, string text, int skippedBefore)
     {
         using var t = new TuningScene(culture);

@@ -1,0 +1,58 @@
+using Volley.Engine.Analytics;
+using Volley.Engine.Diagnostics;
+using Volley.Engine.Jobs;
+
+namespace Volley.Game.Tests.Play;
+
+public sealed class SoakTests : IDisposable
+{
+    public void Dispose() => PlayerDataAsset.Reset();
+
+    [Fact]
+    public void Ten_chaos_levels_end_log_no_error_and_release_their_job_memory()
+    {
+        var (results, log) = Play(levels: 10, seed: 3, workers: 0);
+
+        Assert.Equal(10, results.Count);
+        Assert.All(results, r =>
+        {
+            Assert.NotEqual(LevelOutcome.Timeout, r.Outcome);
+            Assert.False(r.Stalled);
+            Assert.Equal(0, r.LiveJobArrays);
+            Assert.Equal(0, r.LiveNodeLists);
+            Assert.True(r.PoolObjects > 0);
+            Assert.True(r.HeapBytes > 0);
+        });
+        Assert.Equal(0, log.ErrorCount);
+    }
+
+    [Fact]
+    public void The_same_seed_gives_the_same_levels_and_state_hashes_with_one_worker_and_with_all()
+    {
+        var one = Play(levels: 6, seed: 11, workers: 1).Results;
+        var all = Play(levels: 6, seed: 11, workers: 0).Results;
+        var other = Play(levels: 6, seed: 12, workers: 0).Results;
+
+        Assert.Equal(Summary(one), Summary(all));
+        Assert.NotEqual(Summary(one), Summary(other));
+    }
+
+    private static List<string> Summary(List<LevelResult> results) =>
+        [.. results.Select(r => $"{r.Level} {r.Outcome} {r.GameSeconds:R} {r.Money} {r.AlliesSpawned} {r.EnemiesKilled} {r.Reloads} {r.PoolObjects} {LevelState.Format(r.StateHash)}")];
+
+    private static (List<LevelResult> Results, Log Log) Play(int levels, int seed, int workers)
+    {
+        PlayerDataAsset.Reset();
+        var log = new Log();
+        var world = new World(new MemoryPreferences(), log) { Analytics = new MemoryAnalytics(log) };
+        using var scheduler = workers > 0 ? new JobScheduler(workers) : null;
+        if (scheduler != null)
+            world.Jobs = scheduler;
+        Levels.Register(world);
+        var runner = new LevelRunner(world, new RunOptions { Levels = levels, Seed = seed, Chaos = true, MaxSeconds = 300 });
+        var results = runner.Run().ToList();
+        // The data asset is shared by the process; the chaos player's tuning edits must not leak into other tests.
+        PlayerDataAsset.Reset();
+        return (results, log);
+    }
+}
