@@ -30,6 +30,9 @@ public sealed class DesktopOptions
     /// <summary>Let the scripted player play (used by the game's scene when it exists).</summary>
     public bool Autoplay { get; private set; }
 
+    /// <summary>A scripted moment to show at the last frame ("paused" or "drag", for screenshots), or null.</summary>
+    public string? Show { get; private set; }
+
     /// <summary>The scene to start instead of the default one, or null.</summary>
     public string? Scene { get; private set; }
 
@@ -41,7 +44,7 @@ public sealed class DesktopOptions
 
     public const string Usage =
         "usage: Volley.Desktop [--frames N] [--screenshot PATH] [--size WxH] [--frame-stats] " +
-        "[--autoplay] [--scene NAME] [--units N] [--uncapped]";
+        "[--autoplay] [--show paused|drag] [--scene NAME] [--units N] [--uncapped]";
 
     /// <summary>Parses <paramref name="args"/>; on a bad argument returns null and sets <paramref name="error"/>.</summary>
     public static DesktopOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -82,6 +85,12 @@ public sealed class DesktopOptions
                     break;
                 case "--autoplay":
                     o.Autoplay = true;
+                    break;
+                case "--show":
+                    var show = Value();
+                    if (show is not ("paused" or "drag"))
+                        return Fail(out error, "--show needs 'paused' or 'drag'");
+                    o.Show = show;
                     break;
                 case "--scene":
                     var scene = Value();

@@ -55,6 +55,7 @@ public sealed class DesktopWindow
             Raylib.SetExitKey(KeyboardKey.Null);
             using var renderer = new SceneRenderer(Console.Error);
             var input = new InputBridge();
+            var extras = new DesktopExtras();
             var clock = Stopwatch.StartNew();
             long frames = 0;
             while (true)
@@ -64,12 +65,16 @@ public sealed class DesktopWindow
 
                 ScreenSize.Apply(_world, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 input.Fill(_world);
+                extras.BeforeStep();
+                Demo.BeforeStep(_world, _options, frames);
                 _world.Step(Raylib.GetFrameTime());
+                extras.AfterStep();
                 ApplyFrameRate();
                 double stepped = clock.Elapsed.TotalMilliseconds;
 
                 Raylib.BeginDrawing();
                 renderer.Draw(_world);
+                extras.Draw();
                 if (last && _options.ScreenshotPath != null)
                     screenshotFailed = !Screenshot.Save(_options.ScreenshotPath);
                 double drawn = clock.Elapsed.TotalMilliseconds;
@@ -77,6 +82,7 @@ public sealed class DesktopWindow
 
                 frames++;
                 _stats.Add(clock.Elapsed.TotalMilliseconds, stepped, drawn - stepped);
+                extras.AddFrame(clock.Elapsed.TotalMilliseconds);
                 clock.Restart();
                 if (last)
                     break;

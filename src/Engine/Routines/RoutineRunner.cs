@@ -74,7 +74,7 @@ public sealed class RoutineRunner
         for (int i = 0; i < count; i++)
         {
             var r = _active[i];
-            if (!r.IsDone && r.YieldFrame < frame && IsDue(r, clock.Time, clock.UnscaledTime))
+            if (!r.IsDone && r.YieldFrame < frame && IsDue(r, clock.Time, clock.PlayRealTime))
             {
                 Advance(r);
                 if (generation != _generation)
@@ -156,7 +156,8 @@ public sealed class RoutineRunner
                     return;
                 case WaitRealSeconds w:
                     r.Kind = Routine.WaitKind.RealTime;
-                    r.WaitStart = clock.UnscaledTime;
+                    // Counted on the real time that stands still while the game is paused.
+                    r.WaitStart = clock.PlayRealTime;
                     r.WaitDuration = Length(w.Seconds);
                     return;
                 case Routine other:

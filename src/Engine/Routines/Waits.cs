@@ -15,7 +15,10 @@ public sealed class WaitSeconds
     public float Seconds { get; }
 }
 
-/// <summary>The same as <see cref="WaitSeconds"/> on real (unscaled) time.</summary>
+/// <summary>
+/// The same as <see cref="WaitSeconds"/> on real (unscaled) time; frames stepped while the clock is
+/// paused do not count (<see cref="Time.GameClock.PlayRealTime"/>).
+/// </summary>
 public sealed class WaitRealSeconds
 {
     public WaitRealSeconds(float seconds)

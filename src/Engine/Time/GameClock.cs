@@ -35,6 +35,16 @@ public sealed class GameClock
         set => _timeScale = float.IsFinite(value) && value > 0f ? value : 0f;
     }
 
+    /// <summary>
+    /// Pauses the game: while set, game time stands still whatever the time scale (the scale itself
+    /// is kept), and so does <see cref="PlayRealTime"/>, the real time that real-time waits count.
+    /// Real time and the per-frame calls go on, so a pause screen can still be shown and left.
+    /// </summary>
+    public bool Paused { get; set; }
+
+    /// <summary>Real seconds since the world started, leaving out the frames stepped while paused.</summary>
+    public double PlayRealTime { get; private set; }
+
     /// <summary>Frames per second the presentation layer should aim for; 0 or less means no cap.</summary>
     public int TargetFrameRate { get; set; }
 
@@ -46,8 +56,10 @@ public sealed class GameClock
             realDelta = MaxDeltaTime;
         FrameCount++;
         UnscaledDeltaTime = realDelta;
-        DeltaTime = realDelta * _timeScale;
+        DeltaTime = Paused ? 0f : realDelta * _timeScale;
         UnscaledTime += realDelta;
+        if (!Paused)
+            PlayRealTime += realDelta;
         Time += DeltaTime;
     }
 }

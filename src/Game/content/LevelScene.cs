@@ -78,6 +78,7 @@ public static class LevelScene
         BuildTutorial(ui, hud.Game);
         BuildTransition(scene);
         BuildTuning(scene, hud);
+        DesktopLayer.Build(scene, camera, manager, hud.Game, manager.texts.moneyText, board, scene.World.Input.BackgroundReceiver!.GetComponent<UserInput>()!);
         _ = enemyBase;
     }
 

@@ -1,0 +1,53 @@
+using System.Numerics;
+using Volley.Engine;
+using Volley.Engine.UI;
+
+namespace Volley.Desktop;
+
+/// <summary>
+/// Scripted moments for screenshots (<c>--show</c>): the level is started, a few cannons bought,
+/// and by the last frame the game is paused, or a cannon is being dragged towards the others.
+/// </summary>
+internal static class Demo
+{
+    public static void BeforeStep(World world, DesktopOptions options, long frame)
+    {
+        if (options.Show == null || options.Frames <= 0 || GManager.instance == null)
+            return;
+        long last = options.Frames - 1;
+        var manager = GManager.instance;
+        if (frame == 5 && GManager.gState == GState.Start)
+            manager.uIItems.startUI.GetComponent<Button>()?.OnClick.Invoke();
+        if (frame is 20 or 30 or 40 && GManager.gState == GState.Playing)
+        {
+            manager.datas.money += 1000;
+            CanonManager.instance.Spawn();
+        }
+        if (options.Show == "paused" && frame == last - 3)
+            DesktopControls.instance?.Pause();
+        if (options.Show != "drag")
+            return;
+        var slots = CanonManager.instance.targets;
+        var camera = world.Rendering.MainCamera;
+        if (camera == null)
+            return;
+        Vector2 Screen(Vector3 p)
+        {
+            var s = camera.WorldToScreenPoint(p);
+            return new Vector2(s.X, s.Y);
+        }
+        int held = Array.FindIndex(slots, s => s.ChildCount > 1);
+        if (held < 0)
+            return;
+        var from = Screen(slots[held].Position + new Vector3(0f, 0.8f, 0f));
+        var to = Screen(slots[held].Position + new Vector3(0f, 0f, 1.2f));
+        long start = last - 20;
+        if (frame == start)
+            world.Input.State.PointerDown(from);
+        else if (frame > start)
+        {
+            world.Input.State.MovePointer(Vector2.Lerp(from, to, Math.Min(1f, (frame - start) / 15f)));
+            world.Input.State.PrimaryDown = true;
+        }
+    }
+}
