@@ -86,6 +86,13 @@ public class GManager : Component
         Time.TargetFrameRate = 60;
         instance = this;
         gState = GState.Start;
+        // The tutorial and its finger are created only when the in-game screen first opens; until
+        // then their statics would still name the previous scene's, keeping that scene alive.
+        if (SceneObject.Scene is { } scene)
+        {
+            Tutorial.ForgetOtherScenes(scene);
+            FingerPointer.ForgetOtherScenes(scene);
+        }
         // The preference tables read and write the store of the world that plays the level.
         PlayerData.Store = world.Preferences;
         datas.playerData ??= PlayerDataAsset.Shared;
@@ -103,7 +110,9 @@ public class GManager : Component
             return;
         try
         {
-            Tutorial.instance.SceneObject.SetActive(false);
+            // This scene's tutorial, also when it has not been created yet.
+            var tutorial = Tutorial.instance ?? SceneObject.Scene!.FindComponent<Tutorial>(includeInactive: true);
+            tutorial!.SceneObject.SetActive(false);
         }
         catch (Exception)
         {

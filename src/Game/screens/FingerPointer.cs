@@ -22,6 +22,13 @@ public sealed class FingerPointer : Component
     /// <summary>Hides the finger's object; for the scene author to bind.</summary>
     public void HideTooltip() => SceneObject.SetActive(false);
 
+    /// <summary>Clears <see cref="Instance"/> when it belongs to a scene other than <paramref name="scene"/>.</summary>
+    internal static void ForgetOtherScenes(Scene scene)
+    {
+        if (Instance != null && Instance.SceneObject.Scene != scene)
+            Instance = null!;
+    }
+
     protected override void OnCreate()
     {
         Instance = this;

@@ -13,6 +13,13 @@ public sealed class Tutorial : Component
 
     protected override void OnCreate() => instance = this;
 
+    /// <summary>Clears <see cref="instance"/> when it belongs to a scene other than <paramref name="scene"/>.</summary>
+    internal static void ForgetOtherScenes(Scene scene)
+    {
+        if (instance != null && instance.SceneObject.Scene != scene)
+            instance = null!;
+    }
+
     protected override void Start()
     {
         int level = PlayerData.intData["level", 0];

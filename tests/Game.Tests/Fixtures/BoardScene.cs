@@ -74,6 +74,11 @@ internal sealed class BoardScene : IDisposable
     /// <summary>Put a tutorial overlay into the scene.</summary>
     public bool WithTutorial { get; set; }
 
+    /// <summary>Puts the tutorial under a closed screen (<see cref="ClosedScreen"/>), so it is created only when that opens.</summary>
+    public bool TutorialUnderClosedScreen { get; set; }
+
+    public SceneObject? ClosedScreen { get; private set; }
+
     /// <summary>Seed of the cannon manager's slot draws.</summary>
     public int Seed { get; set; } = 7;
 
@@ -240,6 +245,12 @@ internal sealed class BoardScene : IDisposable
         failUI.SetActive(false);
         if (WithTutorial)
             scene.CreateObject("tutorial", canvas.Node).AddComponent<Tutorial>();
+        if (TutorialUnderClosedScreen)
+        {
+            ClosedScreen = scene.CreateObject("closed screen", canvas.Node);
+            ClosedScreen.SetActive(false);
+            scene.CreateObject("tutorial", ClosedScreen.Node).AddComponent<Tutorial>();
+        }
 
         var pools = scene.CreateObject("pools");
         var unitPools = Enumerable.Range(0, Levels).Select(l => Pool(pools, UnitTemplate(l))).ToArray();

@@ -162,6 +162,26 @@ public sealed class GManagerTests
         Assert.DoesNotContain(b.Log.Entries, e => e.Message.Contains("(GManager)", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void After_a_reload_the_new_scenes_tutorial_is_hidden_even_before_it_is_created_and_the_old_one_is_let_go()
+    {
+        using var b = new BoardScene(s => s.TutorialUnderClosedScreen = true);
+        var first = b.Scene.FindComponent<Tutorial>(includeInactive: true)!;
+        Assert.False(first.SceneObject.ActiveSelf);
+
+        // A tutorial of the first scene, created there, must not be what the next scene hides.
+        first.SceneObject.SetActive(true);
+        b.ClosedScreen!.SetActive(true);
+        b.Step();
+        Assert.Same(first, Tutorial.instance);
+
+        b.Load();
+        Assert.Null(Tutorial.instance);
+        b.Step();
+        var second = b.Scene.FindComponent<Tutorial>(includeInactive: true)!;
+        Assert.False(second.SceneObject.ActiveSelf);
+    }
+
     [Theory]
     [InlineData(true, DeviceManager.DeviceType.HighEnd, 0, 0, 0, 2, DeviceManager.DeviceType.HighEnd)]
     [InlineData(false, DeviceManager.DeviceType.LowEnd, 2500, 2048, 7000, 2, DeviceManager.DeviceType.HighEnd)]
