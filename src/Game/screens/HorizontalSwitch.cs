@@ -1,5 +1,3 @@
-using Volley.Engine.UI;
-
 namespace GM.SceneSwitch;
 
 /// <summary>
@@ -7,32 +5,17 @@ namespace GM.SceneSwitch;
 /// shrinks in height about its pivot. Its pivot stands (<see cref="positionY"/> + 1) half screen
 /// heights above the bottom edge: -1, 0 and 1 are the bottom edge, the middle and the top edge.
 /// </summary>
-public sealed class HorizontalSwitch : SwitchPanel
+public sealed class HorizontalSwitch : BandSwitch
 {
     public float positionY;
-    public float duration;
-    public Ease easeIn;
-    public Ease easeOut;
-    public UIRect rect = null!;
-    public Vector2 init;
 
-    protected override void OnCreate()
+    protected override Vector2 Collapsed => new(init.X, 0f);
+
+    // Half the view in whole pixels, as the platform's integer screen size divides.
+    protected override Vector2 Place(int w, int h)
     {
-        base.OnCreate();
-        var (w, h) = ViewPixels();
         var p = Node.Position;
         Node.Position = new Vector3(p.X, (positionY + 1f) * (h / 2), p.Z);
-        rect = GetComponent<UIRect>()!;
-        rect.Size = new Vector2(w, 2 * h);
-        init = rect.Size;
-        Reveal(Uncover);
+        return new Vector2(w, 2 * h);
     }
-
-    public override void Switch(string n) => CoverThenLoad(n, Cover);
-
-    public override void Run(Action action) => CoverThenRun(action, Cover, Uncover);
-
-    private Tween Cover() => rect.SizeTo(new Vector2(init.X, 0f), init, duration).SetEase(easeOut);
-
-    private Tween Uncover() => rect.SizeTo(init, new Vector2(init.X, 0f), duration).SetEase(easeIn);
 }

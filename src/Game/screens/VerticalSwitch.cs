@@ -1,5 +1,3 @@
-using Volley.Engine.UI;
-
 namespace GM.SceneSwitch;
 
 /// <summary>
@@ -7,32 +5,17 @@ namespace GM.SceneSwitch;
 /// shrinks in width about its pivot. Its pivot stands (<see cref="positionX"/> + 1) half screen
 /// widths right of the left edge: -1, 0 and 1 are the left edge, the middle and the right edge.
 /// </summary>
-public sealed class VerticalSwitch : SwitchPanel
+public sealed class VerticalSwitch : BandSwitch
 {
     public float positionX;
-    public float duration;
-    public Ease easeIn;
-    public Ease easeOut;
-    public UIRect rect = null!;
-    public Vector2 init;
 
-    protected override void OnCreate()
+    protected override Vector2 Collapsed => new(0f, init.Y);
+
+    // Half the view in whole pixels, as the platform's integer screen size divides.
+    protected override Vector2 Place(int w, int h)
     {
-        base.OnCreate();
-        var (w, h) = ViewPixels();
         var p = Node.Position;
         Node.Position = new Vector3((positionX + 1f) * (w / 2), p.Y, p.Z);
-        rect = GetComponent<UIRect>()!;
-        rect.Size = new Vector2(2 * w, h);
-        init = rect.Size;
-        Reveal(Uncover);
+        return new Vector2(2 * w, h);
     }
-
-    public override void Switch(string n) => CoverThenLoad(n, Cover);
-
-    public override void Run(Action action) => CoverThenRun(action, Cover, Uncover);
-
-    private Tween Cover() => rect.SizeTo(new Vector2(0f, init.Y), init, duration).SetEase(easeOut);
-
-    private Tween Uncover() => rect.SizeTo(init, new Vector2(0f, init.Y), duration).SetEase(easeIn);
 }
