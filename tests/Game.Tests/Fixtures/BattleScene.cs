@@ -284,34 +284,16 @@ internal sealed class BattleScene : IDisposable
         return pools;
     }
 
-    private static Pooling MakePool(Scene scene, SceneObject parent, SceneObject template)
-    {
-        var pool = scene.CreateObject(template.Name + "Pool", parent.Node).AddComponent<Pooling>();
-        pool.template = template;
-        return pool;
-    }
+    private static Pooling MakePool(Scene scene, SceneObject parent, SceneObject template) =>
+        Templates.Pool(parent, template, template.Name + "Pool");
 
     private static SceneObject UnitTemplate(string name)
     {
-        var t = SceneObject.CreateTemplate(name);
-        var collider = t.AddComponent<SphereCollider>();
-        collider.Radius = 0.2f;
-        var agent = t.AddComponent<NavAgent>();
-        agent.Radius = 0.1f;
-        var ani = t.AddComponent<ClipPlayer>();
-        ani.SetClips(0.5f, 0.3f);
-        var filter = t.AddComponent<MeshFilter>();
-        var mesh = t.AddComponent<MeshRenderer>();
         var mask = new Material("Mask");
         mask.SetColor("_maskColor", new Color(1f, 1f, 1f));
         var skin = new Material("Skin");
         skin.SetColor("_emmision", new Color(0f, 0f, 0f));
-        mesh.SharedMaterials = [new Material("Body"), skin, mask];
-        var c = t.AddComponent<Character>();
-        c.agent = agent;
-        c.ani = ani;
-        c.mesh = mesh;
-        c.filter = filter;
+        var c = Templates.Unit(name, [new Material("Body"), skin, mask]);
         c.runDuration = 0.2f;
         c.attackDelayOff2 = 0.1f;
         c.attackDis = 0.4f;
@@ -325,10 +307,8 @@ internal sealed class BattleScene : IDisposable
         c.partInit = 1f;
         c.partScale = 0.5f;
         c.eventDelay = 0.1f;
-        c.skinIndex = 1;
-        c.maskIndex = 2;
         c.damageMask = false;
-        return t;
+        return c.SceneObject;
     }
 
     private SceneObject BulletTemplate()
@@ -338,10 +318,5 @@ internal sealed class BattleScene : IDisposable
         return t;
     }
 
-    private static SceneObject EffectTemplate(string name)
-    {
-        var t = SceneObject.CreateTemplate(name);
-        t.AddComponent<ParticleEffect>().Duration = 0.5f;
-        return t;
-    }
+    private static SceneObject EffectTemplate(string name) => Templates.Effect(name);
 }

@@ -300,12 +300,7 @@ internal sealed class BoardScene : IDisposable
         World.Input.BackgroundReceiver = input;
     }
 
-    private static Pooling Pool(SceneObject parent, SceneObject template)
-    {
-        var pool = parent.CreateChild(template.Name + " pool").AddComponent<Pooling>();
-        pool.template = template;
-        return pool;
-    }
+    private static Pooling Pool(SceneObject parent, SceneObject template) => Templates.Pool(parent, template);
 
     private SceneObject CannonTemplate()
     {
@@ -330,23 +325,9 @@ internal sealed class BoardScene : IDisposable
 
     private static SceneObject UnitTemplate(int level)
     {
-        var unit = SceneObject.CreateTemplate($"unit {level}");
-        unit.AddComponent<SphereCollider>().Radius = 0.2f;
-        var agent = unit.AddComponent<Volley.Engine.Navigation.NavAgent>();
-        var ani = unit.AddComponent<ClipPlayer>();
-        ani.SetClips(0.5f, 0.3f);
-        var filter = unit.AddComponent<MeshFilter>();
-        var mesh = unit.AddComponent<MeshRenderer>();
-        mesh.SharedMaterials = [new Material("Body"), new Material("Skin"), new Material("Mask")];
-        var c = unit.AddComponent<Character>();
-        c.agent = agent;
-        c.ani = ani;
-        c.mesh = mesh;
-        c.filter = filter;
-        c.runDuration = 0.2f;
-        c.skinIndex = 1;
-        c.maskIndex = 2;
-        return unit;
+        var unit = Templates.Unit($"unit {level}", [new Material("Body"), new Material("Skin"), new Material("Mask")]);
+        unit.runDuration = 0.2f;
+        return unit.SceneObject;
     }
 
     private static SceneObject MuzzleTemplate()
@@ -358,10 +339,5 @@ internal sealed class BoardScene : IDisposable
         return muzzle;
     }
 
-    private static SceneObject EffectTemplate(string name, float duration)
-    {
-        var obj = SceneObject.CreateTemplate(name);
-        obj.AddComponent<ParticleEffect>().Duration = duration;
-        return obj;
-    }
+    private static SceneObject EffectTemplate(string name, float duration) => Templates.Effect(name, duration);
 }

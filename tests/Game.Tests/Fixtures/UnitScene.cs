@@ -226,12 +226,8 @@ internal sealed class UnitScene : IDisposable
         };
     }
 
-    private static Pooling NewPool(Scene scene, SceneObject parent, string name, SceneObject template)
-    {
-        var pool = scene.CreateObject(name, parent.Node).AddComponent<Pooling>();
-        pool.template = template;
-        return pool;
-    }
+    private static Pooling NewPool(Scene scene, SceneObject parent, string name, SceneObject template) =>
+        Templates.Pool(parent, template, name);
 
     private static Material NewMaterial(string name)
     {
@@ -243,15 +239,8 @@ internal sealed class UnitScene : IDisposable
 
     private SceneObject UnitTemplate(int level)
     {
-        var obj = SceneObject.CreateTemplate($"unit{level}-");
-        var unit = obj.AddComponent<Character>();
-        obj.AddComponent<SphereCollider>().Radius = 0.2f;
-        unit.agent = obj.AddComponent<NavAgent>();
-        unit.ani = obj.AddComponent<ClipPlayer>();
-        unit.ani.SetClips(0.6f, AttackClipLength);
-        unit.filter = obj.AddComponent<MeshFilter>();
-        unit.mesh = obj.AddComponent<MeshRenderer>();
-        unit.mesh.SharedMaterials = TemplateMaterials;
+        var unit = Templates.Unit($"unit{level}-", TemplateMaterials, AttackClipLength, runClip: 0.6f);
+        var obj = unit.SceneObject;
 
         unit.runDuration = 0.5f;
         unit.attackDelayOff2 = 0.3f;
@@ -273,12 +262,7 @@ internal sealed class UnitScene : IDisposable
         return obj;
     }
 
-    private static SceneObject EffectTemplate(string name)
-    {
-        var obj = SceneObject.CreateTemplate(name);
-        obj.AddComponent<ParticleEffect>().Duration = 0.5f;
-        return obj;
-    }
+    private static SceneObject EffectTemplate(string name) => Templates.Effect(name);
 }
 
 internal static class UnitSceneExtensions
