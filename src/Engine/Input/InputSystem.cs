@@ -117,24 +117,34 @@ public sealed class InputSystem : IFrameSystem
     /// </summary>
     public SceneObject? FindReceiver(Vector2 pixels, out bool overUI)
     {
-        _canvases.Clear();
-        _world.Rendering.GetCanvasesInDrawOrder(_canvases);
-        for (int c = _canvases.Count - 1; c >= 0; c--)
+        try
         {
-            var canvas = _canvases[c];
-            _graphics.Clear();
-            canvas.CollectGraphics(_graphics);
-            for (int i = _graphics.Count - 1; i >= 0; i--)
+            _canvases.Clear();
+            _world.Rendering.GetCanvasesInDrawOrder(_canvases);
+            for (int c = _canvases.Count - 1; c >= 0; c--)
             {
-                var g = _graphics[i];
-                if (!g.RaycastTarget)
-                    continue;
-                var rect = g.Rect;
-                if (rect == null || !rect.ContainsScreenPoint(pixels))
-                    continue;
-                overUI = true;
-                return HandlerAbove(g.SceneObject, canvas.SceneObject);
+                var canvas = _canvases[c];
+                _graphics.Clear();
+                canvas.CollectGraphics(_graphics);
+                for (int i = _graphics.Count - 1; i >= 0; i--)
+                {
+                    var g = _graphics[i];
+                    if (!g.RaycastTarget)
+                        continue;
+                    var rect = g.Rect;
+                    if (rect == null || !rect.ContainsScreenPoint(pixels))
+                        continue;
+                    overUI = true;
+                    return HandlerAbove(g.SceneObject, canvas.SceneObject);
+                }
             }
+        }
+        finally
+        {
+            // The lists are scratch space: left filled, they would keep the canvases and graphics
+            // of the last press alive, after their scene has gone too.
+            _canvases.Clear();
+            _graphics.Clear();
         }
         overUI = false;
         var background = BackgroundReceiver;
