@@ -279,6 +279,7 @@ public sealed partial class World
             }
         }
         old.Unload();
+        _rendering?.SceneUnloaded(old);
         ActiveScene = null;
     }
 }

@@ -97,6 +97,21 @@ public sealed class RenderRegistry
 
     internal void Remove(WorldText c) => _worldTexts.Remove(c);
 
+    /// <summary>
+    /// The scene has been discarded (its objects are marked destroyed): its components leave now, so
+    /// nothing here keeps it reachable until the next look.
+    /// </summary>
+    internal void SceneUnloaded(Scene scene)
+    {
+        _cameras.RemoveDestroyed();
+        _canvases.RemoveDestroyed();
+        _meshRenderers.RemoveDestroyed();
+        _worldTexts.RemoveDestroyed();
+        if (_explicitMain != null && (_explicitMain.IsDestroyed || ReferenceEquals(_explicitMain.SceneObject.Scene, scene)))
+            _explicitMain = null;
+        _cleanFor = null;
+    }
+
     private RenderRegistry Clean()
     {
         // An unloaded scene runs no deactivation hooks; drop its components at the first look after.
