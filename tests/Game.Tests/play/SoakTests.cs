@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Volley.Engine.Analytics;
 using Volley.Engine.Diagnostics;
 using Volley.Engine.Jobs;
@@ -35,6 +36,39 @@ public sealed class SoakTests : IDisposable
 
         Assert.Equal(Summary(one), Summary(all));
         Assert.NotEqual(Summary(one), Summary(other));
+    }
+
+    [Fact]
+    public void After_every_chaos_level_only_the_live_scene_is_left_once_the_next_one_has_loaded()
+    {
+        var alive = ScenesAliveAfterEachLevel(levels: 4, seed: 3);
+
+        Assert.Equal(4, alive.Count);
+        Assert.All(alive, a => Assert.Equal(["live"], a));
+    }
+
+    // Not inlined, and the scenes only held weakly, so that nothing here keeps an old scene alive.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static List<List<string>> ScenesAliveAfterEachLevel(int levels, int seed)
+    {
+        PlayerDataAsset.Reset();
+        var log = new Log();
+        var world = new World(new MemoryPreferences(), log) { Analytics = new MemoryAnalytics(log) };
+        Levels.Register(world);
+        var scenes = new List<WeakReference<Scene>>();
+        world.SceneLoaded += s => scenes.Add(new WeakReference<Scene>(s));
+        var runner = new LevelRunner(world, new RunOptions { Levels = levels, Seed = seed, Chaos = true, MaxSeconds = 300 });
+        var alive = new List<List<string>>();
+        foreach (var result in runner.Run())
+        {
+            Assert.NotEqual(LevelOutcome.Timeout, result.Outcome);
+            LevelRunner.MeasureHeap();
+            alive.Add([.. scenes.Select((w, i) => w.TryGetTarget(out var s) ? (ReferenceEquals(s, world.ActiveScene) ? "live" : $"scene {i}") : null)
+                .OfType<string>()]);
+        }
+        PlayerDataAsset.Reset();
+        Assert.Equal(0, log.ErrorCount);
+        return alive;
     }
 
     private static List<string> Summary(List<LevelResult> results) =>
