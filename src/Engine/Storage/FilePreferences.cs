@@ -316,7 +316,8 @@ public sealed class FilePreferences : IPreferences
 
     /// <summary>
     /// Copies the file about to be replaced to the backup, when it is a good one. A damaged or newer
-    /// file found here (another program wrote it since loading) is moved aside rather than lost.
+    /// file found here (another program wrote it since loading), or one that cannot be read, is moved
+    /// aside rather than lost; an unreadable one that cannot be moved aside stops the save.
     /// Returns why the backup could not be written, or null.
     /// </summary>
     private string? RefreshBackup()
@@ -336,6 +337,13 @@ public sealed class FilePreferences : IPreferences
                 }
             case PreferencesFileState.Damaged or PreferencesFileState.Newer:
                 _log.Warning($"Preferences in {_folder}: {Describe(MainPath, current)}; it is replaced by this run's values.");
+                return null;
+            case PreferencesFileState.Unreadable:
+                // What cannot be read may still hold a player's progress: it is kept, never written over.
+                var aside = MoveAside(MainPath, "unreadable", out var problem);
+                if (aside == null)
+                    throw new IOException($"{FileName} cannot be read ({current.Problem}) and could not be moved aside ({problem}), so it is not replaced.");
+                _log.Warning($"Preferences in {_folder}: {FileName} cannot be read ({current.Problem}), kept as {Path.GetFileName(aside)}; it is replaced by this run's values.");
                 return null;
             default:
                 return null;

@@ -69,6 +69,49 @@ public sealed class FilePreferencesIoErrorTests
         Assert.Equal("Ada", later.GetString("name"));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_file_that_cannot_be_read_is_never_written_over_it_is_kept_aside_or_the_save_waits(bool moveRefused)
+    {
+        var files = new FaultyFileSystem();
+        var setUp = new FilePreferences(s_folder, new Log(), files);
+        setUp.SetInt("level", 1);
+        setUp.SetInt("level", 2);
+        var unreadable = files.Peek(s_main)!;
+        files.Fault = (op, path) => (op, path == s_main) switch
+        {
+            (FileOp.Read, true) => new UnauthorizedAccessException("Access to the path is denied."),
+            (FileOp.Move, true) when moveRefused => new IOException("Operation not permitted"),
+            _ => null,
+        };
+        var log = new Log();
+
+        var store = new FilePreferences(s_folder, log, files);
+        Assert.Equal(1, store.GetInt("level")); // from the backup
+        Assert.Contains("cannot be read", Assert.Single(log.Entries).Message, StringComparison.Ordinal);
+
+        store.SetInt("level", 3);
+
+        Assert.Equal(3, store.GetInt("level"));
+        Assert.Equal(2, log.Entries.Count);
+        Assert.Equal(LogLevel.Warning, log.Entries[1].Level);
+        files.Fault = null;
+        if (moveRefused)
+        {
+            Assert.True(store.HasUnsavedChanges);
+            Assert.Equal(unreadable, files.Peek(s_main));
+        }
+        else
+        {
+            Assert.False(store.HasUnsavedChanges);
+            var aside = Assert.Single(files.FilePaths, p => p.StartsWith(s_main + ".unreadable-", StringComparison.Ordinal));
+            Assert.Equal(unreadable, files.Peek(aside));
+            Assert.Equal(3, new FilePreferences(s_folder, new Log(), files).GetInt("level"));
+        }
+        Assert.DoesNotContain(files.FilePaths, p => p.EndsWith(".tmp", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void A_backup_that_cannot_be_refreshed_does_not_stop_the_save_and_is_warned_about()
     {
