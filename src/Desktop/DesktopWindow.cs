@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Raylib_cs;
+using Volley.Desktop.Audio;
 using Volley.Desktop.Input;
 using Volley.Desktop.Rendering;
 using Volley.Engine;
@@ -56,6 +57,7 @@ public sealed class DesktopWindow
             using var renderer = new SceneRenderer(Console.Error);
             var input = new InputBridge();
             var extras = new DesktopExtras();
+            using var sound = SoundPlayer.Open(_world.Log);
             var clock = Stopwatch.StartNew();
             long frames = 0;
             while (true)
@@ -69,6 +71,7 @@ public sealed class DesktopWindow
                 Demo.BeforeStep(_world, _options, frames);
                 _world.Step(Raylib.GetFrameTime());
                 extras.AfterStep();
+                sound.Play(GameSounds.instance, DesktopControls.instance?.Settings);
                 ApplyFrameRate();
                 double stepped = clock.Elapsed.TotalMilliseconds;
 

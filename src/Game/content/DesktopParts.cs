@@ -166,7 +166,7 @@ public sealed class CameraShake : Component
     }
 }
 
-/// <summary>The desktop's additions to the level: pause screen, keys, slot lights, counting money, shake, a mute button.</summary>
+/// <summary>The desktop's additions to the level: pause screen, keys, slot lights, counting money, shake, a mute button, the sound cues.</summary>
 public static class DesktopLayer
 {
     public const string PauseTitle = "Paused";
@@ -200,6 +200,7 @@ public static class DesktopLayer
         mute.SceneObject.AddComponent<MuteLabel>().Bind(muteLabel);
 
         camera.SceneObject.AddComponent<CameraShake>();
+        canvas.SceneObject.AddComponent<GameSounds>();
 
         var lights = board.SceneObject.AddComponent<SlotHighlight>();
         lights.slots = board.targets;
