@@ -34,7 +34,11 @@ internal sealed class SoundPlayer : IDisposable
     /// <summary>Opens the audio device and loads the effects; a player that plays nothing when there is no device.</summary>
     public static SoundPlayer Open(Log log)
     {
-        Raylib.InitAudioDevice();
+        // The device search reports each failure on its own; the one line below says it all.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        using (new QuietNativeErrors())
+            Raylib.InitAudioDevice();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (!Raylib.IsAudioDeviceReady())
         {
             log.Info("No audio device; the game runs silent.");
