@@ -166,7 +166,7 @@ public sealed class CameraShake : Component
     }
 }
 
-/// <summary>The desktop's additions to the level: pause screen, keys, slot lights, counting money, shake, a mute button, the sound cues.</summary>
+/// <summary>The desktop's additions to the level: pause screen, keys, slot lights, counting money, shake, a mute button (below the tutorial's banner, which spans a portrait screen), the sound cues, the fit to the window's aspect.</summary>
 public static class DesktopLayer
 {
     public const string PauseTitle = "Paused";
@@ -194,12 +194,13 @@ public static class DesktopLayer
         hidden.SetActive(false);
         money.SceneObject.AddComponent<MoneyCounter>().text = money;
 
-        var mute = LevelUI.CreateButton(gameScreen, "Mute", "SOUND", LevelPalette.ButtonNeutral, LevelPalette.TextLight, new Vector2(-30f, -140f), new Vector2(200f, 80f), new Vector2(1f, 1f));
+        var mute = LevelUI.CreateButton(gameScreen, "Mute", "SOUND", LevelPalette.ButtonNeutral, LevelPalette.TextLight, new Vector2(-30f, -270f), new Vector2(200f, 80f), new Vector2(1f, 1f));
         var muteLabel = mute.SceneObject.Node.GetChild(0).SceneObject.GetComponent<UIText>()!;
         mute.OnClick.AddListener(controls.ToggleMute);
         mute.SceneObject.AddComponent<MuteLabel>().Bind(muteLabel);
 
         camera.SceneObject.AddComponent<CameraShake>();
+        camera.SceneObject.AddComponent<AspectFit>();
         canvas.SceneObject.AddComponent<GameSounds>();
 
         var lights = board.SceneObject.AddComponent<SlotHighlight>();
