@@ -478,8 +478,8 @@ public static class LevelScene
         // Part of the in-game screen, so it shows once play has started.
         var overlay = LevelUI.CreateFill(gameScreen, "Tutorial").SceneObject;
         overlay.AddComponent<Tutorial>();
-        var hint = LevelUI.CreatePanel(overlay, LevelUI.InGameScreen, new Vector2(0f, -150f), new Vector2(900f, 100f), new Vector2(0.5f, 1f));
-        LevelUI.CreateText(hint.SceneObject, "Hint", "Buy cannons, then drag a cannon\nonto an equal one to merge them", LevelUI.SmallSize, LevelPalette.TextLight, Vector2.Zero, new Vector2(880f, 96f)).RaycastTarget = false;
+        var hint = LevelUI.CreatePanel(overlay, LevelUI.InGameScreen, new Vector2(0f, -128f), new Vector2(900f, 90f), new Vector2(0.5f, 1f));
+        LevelUI.CreateText(hint.SceneObject, "Hint", "Buy cannons, then drag a cannon\nonto an equal one to merge them", LevelUI.SmallSize, LevelPalette.TextLight, Vector2.Zero, new Vector2(880f, 86f)).RaycastTarget = false;
 
         // The finger sits directly under the canvas, anchored at its lower-left corner; it is shown
         // while the overlay is.
