@@ -1,4 +1,5 @@
 using System.Numerics;
+using Volley.Engine.Jobs;
 using Volley.Engine.SceneGraph;
 
 namespace Volley.Engine.Navigation;
@@ -39,6 +40,11 @@ public sealed class NavigationSystem : IFrameSystem
     private int[] _bucketStart = [];
     private int[] _entries = [];
     private int _bucketMask;
+    private bool _anyPush;
+    private float _roundDt;
+
+    // Agents one thread takes at a time in a round of pushing apart.
+    private const int PushBatch = 32;
     private float _cellSize;
 
     private const byte Absent = 0;
@@ -200,26 +206,12 @@ public sealed class NavigationSystem : IFrameSystem
         for (int round = 0; round < SeparationRounds; round++)
         {
             BuildGrid(n, 2f * maxRadius);
-            bool anyPush = false;
-            for (int i = 0; i < n; i++)
-            {
-                if (_state[i] != Walking)
-                    continue;
-                var push = PushOf(i);
-                if (push == Vector2.Zero)
-                    continue;
-                // The pushes of all rounds together stay within the agent's push speed.
-                var a = _agents[i]!;
-                float limit = (MathF.Max(0f, a.Speed) + MathF.Max(0f, SeparationSpeed)) * dt;
-                var total = _push[i] + push;
-                float len = total.Length();
-                if (len > limit)
-                    total *= limit / len;
-                _delta[i] = total - _push[i];
-                _push[i] = total;
-                anyPush = true;
-            }
-            if (!anyPush)
+            // Every agent's push reads only the positions of the round, so agents are visited in parallel.
+            _anyPush = false;
+            _roundDt = dt;
+            var job = new PushJob(this);
+            _world.Jobs.RunRange(ref job, n, PushBatch);
+            if (!_anyPush)
                 return;
             // Applied after every agent has been visited, so all pushes of a round see the same positions.
             for (int i = 0; i < n; i++)
@@ -231,6 +223,30 @@ public sealed class NavigationSystem : IFrameSystem
                 }
             }
         }
+    }
+
+    private void PushRound(int i)
+    {
+        if (_state[i] != Walking)
+            return;
+        var push = PushOf(i);
+        if (push == Vector2.Zero)
+            return;
+        // The pushes of all rounds together stay within the agent's push speed.
+        var a = _agents[i]!;
+        float limit = (MathF.Max(0f, a.Speed) + MathF.Max(0f, SeparationSpeed)) * _roundDt;
+        var total = _push[i] + push;
+        float len = total.Length();
+        if (len > limit)
+            total *= limit / len;
+        _delta[i] = total - _push[i];
+        _push[i] = total;
+        _anyPush = true;
+    }
+
+    private readonly struct PushJob(NavigationSystem nav) : IRangeJob
+    {
+        public void Execute(int index) => nav.PushRound(index);
     }
 
     /// <summary>
