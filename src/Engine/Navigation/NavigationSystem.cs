@@ -43,6 +43,9 @@ public sealed class NavigationSystem : IFrameSystem
     private bool _anyPush;
     private float _roundDt;
 
+    // Index: 4 if the neighbour walks, + 2 if it walks ahead, + 1 if this agent walks ahead of it.
+    private static ReadOnlySpan<float> ShareTable => [1f, 1f, 1f, 1f, 0.5f, 0f, 1f, 0.5f];
+
     // Agents one thread takes at a time in a round of pushing apart.
     private const int PushBatch = 32;
     private float _cellSize;
@@ -241,7 +244,9 @@ public sealed class NavigationSystem : IFrameSystem
             total *= limit / len;
         _delta[i] = total - _push[i];
         _push[i] = total;
-        _anyPush = true;
+        // Read before writing: a shared line written by every thread would slow them all.
+        if (!_anyPush)
+            _anyPush = true;
     }
 
     private readonly struct PushJob(NavigationSystem nav) : IRangeJob
@@ -249,30 +254,21 @@ public sealed class NavigationSystem : IFrameSystem
         public void Execute(int index) => nav.PushRound(index);
     }
 
-    /// <summary>
-    /// The part of an overlap that walking agent <paramref name="i"/> clears (the neighbour clears
-    /// the rest): all of it against a standing neighbour or one walking ahead of it, none against one
-    /// walking into it from behind, half between agents that walk into each other or side by side.
-    /// Followers thus give way and do not press the agents in front together.
-    /// </summary>
-    private float Share(int i, int j, Vector2 fromJ)
-    {
-        if (_state[j] != Walking)
-            return 1f;
-        bool jAhead = Vector2.Dot(_dir[i], fromJ) < 0f;
-        bool iAhead = Vector2.Dot(_dir[j], fromJ) > 0f;
-        if (jAhead == iAhead)
-            return 0.5f;
-        return jAhead ? 1f : 0f;
-    }
-
     /// <summary>How far agent <paramref name="i"/> must move to clear its neighbours.</summary>
     private Vector2 PushOf(int i)
     {
         Span<int> visited = stackalloc int[9];
-        var a = _agents[i]!;
-        var pi = _next[i];
-        float ri = _radius[i];
+        var next = _next;
+        var radius = _radius;
+        var state = _state;
+        var dirs = _dir;
+        var entries = _entries;
+        var bucketStart = _bucketStart;
+        int mask = _bucketMask;
+        var pi = next[i];
+        float ri = radius[i];
+        var diri = dirs[i];
+        ReadOnlySpan<float> shares = ShareTable;
         var push = Vector2.Zero;
         int cx = CellOf(pi.X), cz = CellOf(pi.Y);
         int visitedCount = 0;
@@ -280,24 +276,34 @@ public sealed class NavigationSystem : IFrameSystem
         {
             for (int dz = -1; dz <= 1; dz++)
             {
-                int bucket = Hash(cx + dx, cz + dz) & _bucketMask;
+                int bucket = Hash(cx + dx, cz + dz) & mask;
                 // Two cells may share a bucket; visiting it twice would count neighbours twice.
                 if (visited[..visitedCount].Contains(bucket))
                     continue;
                 visited[visitedCount++] = bucket;
-                for (int k = _bucketStart[bucket]; k < _bucketStart[bucket + 1]; k++)
+                int end = bucketStart[bucket + 1];
+                for (int k = bucketStart[bucket]; k < end; k++)
                 {
-                    int j = _entries[k];
+                    int j = entries[k];
                     if (j == i)
                         continue;
-                    float reach = ri + _radius[j];
-                    var d = pi - _next[j];
+                    float reach = ri + radius[j];
+                    var d = pi - next[j];
                     float dist2 = d.LengthSquared();
                     if (!(dist2 < reach * reach))
                         continue;
                     float dist = MathF.Sqrt(dist2);
-                    var dir = dist > 1e-5f ? d / dist : ApartDirection(a, _agents[j]!);
-                    push += dir * ((reach - dist) * Share(i, j, d));
+                    var dir = dist > 1e-5f ? d / dist : ApartDirection(_agents[i]!, _agents[j]!);
+                    // The part of the overlap this agent clears (the neighbour clears the rest): all
+                    // of it against a standing neighbour or one walking ahead of it, none against one
+                    // walking into it from behind, half between agents that walk into each other or
+                    // side by side. Followers thus give way and do not press the agents in front together.
+                    // Looked up rather than branched on: the cases come in no predictable order.
+                    int walking = state[j] == Walking ? 4 : 0;
+                    int jAhead = Vector2.Dot(diri, d) < 0f ? 2 : 0;
+                    int iAhead = Vector2.Dot(dirs[j], d) > 0f ? 1 : 0;
+                    float share = shares[walking | jAhead | iAhead];
+                    push += dir * ((reach - dist) * share);
                 }
             }
         }
