@@ -116,34 +116,95 @@ public sealed class JobScheduler : IDisposable
             item.Views = views;
             item.Count = count;
             item.BatchSize = batch;
-            _batchCount = batches;
-            _completed = 0;
-            _failure = null;
-            Volatile.Write(ref _current, item);
-            int generation = _generation + 1;
-            Interlocked.Exchange(ref _cursor, ((long)generation << 32) | (uint)batches);
-            // A full fence before reading the sleeper count: a worker either sees the new
-            // generation or is counted as sleeping and gets woken.
-            Interlocked.Exchange(ref _generation, generation);
-            if (Volatile.Read(ref _sleepers) > 0)
+            try
             {
-                lock (_sleepGate)
-                    Monitor.PulseAll(_sleepGate);
+                Dispatch(item, batches);
             }
-
-            Participate(generation);
-            var spinner = default(SpinWait);
-            while (Volatile.Read(ref _completed) < batches)
-                spinner.SpinOnce(sleep1Threshold: -1);
-
-            item.Job = default;
-            item.Views = [];
-            Volatile.Write(ref _current, null);
-            var failure = _failure;
-            _failure = null;
-            if (failure != null)
-                ExceptionDispatchInfo.Throw(failure);
+            finally
+            {
+                item.Job = default;
+                item.Views = [];
+            }
         }
+    }
+
+    /// <summary>
+    /// Runs <paramref name="job"/> once for every index from 0 to <paramref name="count"/> − 1 and
+    /// returns when all invocations are done, like the node list form but without nodes: for
+    /// work over the caller's own arrays. <paramref name="batchSize"/> is the number of consecutive
+    /// indices one thread takes at a time; 0 lets the scheduler choose. Small counts run on the
+    /// calling thread.
+    /// </summary>
+    public void RunRange<TJob>(ref TJob job, int count, int batchSize = 0) where TJob : struct, IRangeJob
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        ArgumentOutOfRangeException.ThrowIfNegative(count);
+        ArgumentOutOfRangeException.ThrowIfNegative(batchSize);
+        if (t_insideJob)
+            throw new InvalidOperationException("A job cannot schedule another job.");
+        if (count == 0)
+            return;
+        int batch = batchSize > 0 ? batchSize : Math.Max(MinAutoBatch, (count + WorkerCount * BatchesPerThread - 1) / (WorkerCount * BatchesPerThread));
+        int batches = (int)Math.Min(int.MaxValue, ((long)count + batch - 1) / batch);
+        if (WorkerCount == 1 || count < InlineNodeCount || batches == 1)
+        {
+            t_insideJob = true;
+            try
+            {
+                for (int i = 0; i < count; i++)
+                    job.Execute(i);
+            }
+            finally
+            {
+                t_insideJob = false;
+            }
+            return;
+        }
+        lock (_runLock)
+        {
+            var item = RangeItemFor<TJob>();
+            item.Job = job;
+            item.Count = count;
+            item.BatchSize = batch;
+            try
+            {
+                Dispatch(item, batches);
+            }
+            finally
+            {
+                item.Job = default;
+            }
+        }
+    }
+
+    // Under the run lock.
+    private void Dispatch(WorkItem item, int batches)
+    {
+        _batchCount = batches;
+        _completed = 0;
+        _failure = null;
+        Volatile.Write(ref _current, item);
+        int generation = _generation + 1;
+        Interlocked.Exchange(ref _cursor, ((long)generation << 32) | (uint)batches);
+        // A full fence before reading the sleeper count: a worker either sees the new
+        // generation or is counted as sleeping and gets woken.
+        Interlocked.Exchange(ref _generation, generation);
+        if (Volatile.Read(ref _sleepers) > 0)
+        {
+            lock (_sleepGate)
+                Monitor.PulseAll(_sleepGate);
+        }
+
+        Participate(generation);
+        var spinner = default(SpinWait);
+        while (Volatile.Read(ref _completed) < batches)
+            spinner.SpinOnce(sleep1Threshold: -1);
+
+        Volatile.Write(ref _current, null);
+        var failure = _failure;
+        _failure = null;
+        if (failure != null)
+            ExceptionDispatchInfo.Throw(failure);
     }
 
     /// <summary>Stops the worker threads; jobs run after this throw.</summary>
@@ -180,6 +241,16 @@ public sealed class JobScheduler : IDisposable
             _items.Add(typeof(TJob), item);
         }
         return (WorkItem<TJob>)item;
+    }
+
+    private RangeItem<TJob> RangeItemFor<TJob>() where TJob : struct, IRangeJob
+    {
+        if (!_items.TryGetValue(typeof(TJob), out var item))
+        {
+            item = new RangeItem<TJob>();
+            _items.Add(typeof(TJob), item);
+        }
+        return (RangeItem<TJob>)item;
     }
 
     private void WorkerLoop()
@@ -271,6 +342,20 @@ public sealed class JobScheduler : IDisposable
         public int BatchSize;
 
         public abstract void Execute(int batch);
+    }
+
+    private sealed class RangeItem<TJob> : WorkItem where TJob : struct, IRangeJob
+    {
+        public TJob Job;
+
+        public override void Execute(int batch)
+        {
+            var job = Job;
+            int start = batch * BatchSize;
+            int end = Math.Min(Count, start + BatchSize);
+            for (int i = start; i < end; i++)
+                job.Execute(i);
+        }
     }
 
     private sealed class WorkItem<TJob> : WorkItem where TJob : struct, INodeJob

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Volley.Engine.Jobs;
 using Volley.Engine.SceneGraph;
 
 namespace Volley.Engine.Navigation;
@@ -39,6 +40,14 @@ public sealed class NavigationSystem : IFrameSystem
     private int[] _bucketStart = [];
     private int[] _entries = [];
     private int _bucketMask;
+    private bool _anyPush;
+    private float _roundDt;
+
+    // Index: 4 if the neighbour walks, + 2 if it walks ahead, + 1 if this agent walks ahead of it.
+    private static ReadOnlySpan<float> ShareTable => [1f, 1f, 1f, 1f, 0.5f, 0f, 1f, 0.5f];
+
+    // Agents one thread takes at a time in a round of pushing apart.
+    private const int PushBatch = 32;
     private float _cellSize;
 
     private const byte Absent = 0;
@@ -200,26 +209,12 @@ public sealed class NavigationSystem : IFrameSystem
         for (int round = 0; round < SeparationRounds; round++)
         {
             BuildGrid(n, 2f * maxRadius);
-            bool anyPush = false;
-            for (int i = 0; i < n; i++)
-            {
-                if (_state[i] != Walking)
-                    continue;
-                var push = PushOf(i);
-                if (push == Vector2.Zero)
-                    continue;
-                // The pushes of all rounds together stay within the agent's push speed.
-                var a = _agents[i]!;
-                float limit = (MathF.Max(0f, a.Speed) + MathF.Max(0f, SeparationSpeed)) * dt;
-                var total = _push[i] + push;
-                float len = total.Length();
-                if (len > limit)
-                    total *= limit / len;
-                _delta[i] = total - _push[i];
-                _push[i] = total;
-                anyPush = true;
-            }
-            if (!anyPush)
+            // Every agent's push reads only the positions of the round, so agents are visited in parallel.
+            _anyPush = false;
+            _roundDt = dt;
+            var job = new PushJob(this);
+            _world.Jobs.RunRange(ref job, n, PushBatch);
+            if (!_anyPush)
                 return;
             // Applied after every agent has been visited, so all pushes of a round see the same positions.
             for (int i = 0; i < n; i++)
@@ -233,30 +228,47 @@ public sealed class NavigationSystem : IFrameSystem
         }
     }
 
-    /// <summary>
-    /// The part of an overlap that walking agent <paramref name="i"/> clears (the neighbour clears
-    /// the rest): all of it against a standing neighbour or one walking ahead of it, none against one
-    /// walking into it from behind, half between agents that walk into each other or side by side.
-    /// Followers thus give way and do not press the agents in front together.
-    /// </summary>
-    private float Share(int i, int j, Vector2 fromJ)
+    private void PushRound(int i)
     {
-        if (_state[j] != Walking)
-            return 1f;
-        bool jAhead = Vector2.Dot(_dir[i], fromJ) < 0f;
-        bool iAhead = Vector2.Dot(_dir[j], fromJ) > 0f;
-        if (jAhead == iAhead)
-            return 0.5f;
-        return jAhead ? 1f : 0f;
+        if (_state[i] != Walking)
+            return;
+        var push = PushOf(i);
+        if (push == Vector2.Zero)
+            return;
+        // The pushes of all rounds together stay within the agent's push speed.
+        var a = _agents[i]!;
+        float limit = (MathF.Max(0f, a.Speed) + MathF.Max(0f, SeparationSpeed)) * _roundDt;
+        var total = _push[i] + push;
+        float len = total.Length();
+        if (len > limit)
+            total *= limit / len;
+        _delta[i] = total - _push[i];
+        _push[i] = total;
+        // Read before writing: a shared line written by every thread would slow them all.
+        if (!_anyPush)
+            _anyPush = true;
+    }
+
+    private readonly struct PushJob(NavigationSystem nav) : IRangeJob
+    {
+        public void Execute(int index) => nav.PushRound(index);
     }
 
     /// <summary>How far agent <paramref name="i"/> must move to clear its neighbours.</summary>
     private Vector2 PushOf(int i)
     {
         Span<int> visited = stackalloc int[9];
-        var a = _agents[i]!;
-        var pi = _next[i];
-        float ri = _radius[i];
+        var next = _next;
+        var radius = _radius;
+        var state = _state;
+        var dirs = _dir;
+        var entries = _entries;
+        var bucketStart = _bucketStart;
+        int mask = _bucketMask;
+        var pi = next[i];
+        float ri = radius[i];
+        var diri = dirs[i];
+        ReadOnlySpan<float> shares = ShareTable;
         var push = Vector2.Zero;
         int cx = CellOf(pi.X), cz = CellOf(pi.Y);
         int visitedCount = 0;
@@ -264,24 +276,34 @@ public sealed class NavigationSystem : IFrameSystem
         {
             for (int dz = -1; dz <= 1; dz++)
             {
-                int bucket = Hash(cx + dx, cz + dz) & _bucketMask;
+                int bucket = Hash(cx + dx, cz + dz) & mask;
                 // Two cells may share a bucket; visiting it twice would count neighbours twice.
                 if (visited[..visitedCount].Contains(bucket))
                     continue;
                 visited[visitedCount++] = bucket;
-                for (int k = _bucketStart[bucket]; k < _bucketStart[bucket + 1]; k++)
+                int end = bucketStart[bucket + 1];
+                for (int k = bucketStart[bucket]; k < end; k++)
                 {
-                    int j = _entries[k];
+                    int j = entries[k];
                     if (j == i)
                         continue;
-                    float reach = ri + _radius[j];
-                    var d = pi - _next[j];
+                    float reach = ri + radius[j];
+                    var d = pi - next[j];
                     float dist2 = d.LengthSquared();
                     if (!(dist2 < reach * reach))
                         continue;
                     float dist = MathF.Sqrt(dist2);
-                    var dir = dist > 1e-5f ? d / dist : ApartDirection(a, _agents[j]!);
-                    push += dir * ((reach - dist) * Share(i, j, d));
+                    var dir = dist > 1e-5f ? d / dist : ApartDirection(_agents[i]!, _agents[j]!);
+                    // The part of the overlap this agent clears (the neighbour clears the rest): all
+                    // of it against a standing neighbour or one walking ahead of it, none against one
+                    // walking into it from behind, half between agents that walk into each other or
+                    // side by side. Followers thus give way and do not press the agents in front together.
+                    // Looked up rather than branched on: the cases come in no predictable order.
+                    int walking = state[j] == Walking ? 4 : 0;
+                    int jAhead = Vector2.Dot(diri, d) < 0f ? 2 : 0;
+                    int iAhead = Vector2.Dot(dirs[j], d) > 0f ? 1 : 0;
+                    float share = shares[walking | jAhead | iAhead];
+                    push += dir * ((reach - dist) * share);
                 }
             }
         }
