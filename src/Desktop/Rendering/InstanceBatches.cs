@@ -38,12 +38,17 @@ internal sealed unsafe class InstanceBatches
         batch.Push(Matrix4x4.Transpose(localToWorld));
     }
 
-    /// <summary>Draws the opaque groups, then the transparent ones, and empties the lists. Inside a 3D mode.</summary>
-    public void Draw(MeshShader shader)
+    /// <summary>Draws the opaque groups. Inside a 3D mode; <see cref="DrawTransparent"/> follows.</summary>
+    public void DrawOpaque(MeshShader shader)
     {
         InstanceCount = 0;
         DrawCalls = 0;
         DrawPass(shader, transparent: false);
+    }
+
+    /// <summary>Draws the transparent groups without writing depth, and empties the lists.</summary>
+    public void DrawTransparent(MeshShader shader)
+    {
         Rlgl.DisableDepthMask();
         DrawPass(shader, transparent: true);
         Rlgl.EnableDepthMask();

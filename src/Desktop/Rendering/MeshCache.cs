@@ -97,11 +97,17 @@ internal sealed class MeshCache : IDisposable
                 coarse[i] = new GpuMeshHandle(small);
             }
         }
-        return new Entry(mesh.Version, handles, coarse, MathF.Max(size.Y, 1e-3f));
+        return new Entry(mesh.Version, handles, coarse, MathF.Max(size.Y, 1e-3f))
+        {
+            Center = mesh.Bounds.Center,
+            Radius = MathF.Max(mesh.Bounds.Extents.Length(), 1e-3f),
+        };
     }
 
     private void Unload(Entry entry)
     {
+        entry.Impostor?.Dispose();
+        entry.Impostor = null;
         for (int i = 0; i < entry.SubMeshes.Length; i++)
         {
             Release(entry.SubMeshes[i]);
@@ -141,5 +147,14 @@ internal sealed class MeshCache : IDisposable
         public float Height { get; }
 
         public long LastUsed { get; set; }
+
+        /// <summary>Centre of the mesh's bounds, in its own units.</summary>
+        public System.Numerics.Vector3 Center { get; init; }
+
+        /// <summary>Radius of the sphere around the bounds, in the mesh's own units.</summary>
+        public float Radius { get; init; }
+
+        /// <summary>The pictures of the mesh for drawing it as cards, once it has been drawn so.</summary>
+        public ImpostorBatch.Impostor? Impostor { get; set; }
     }
 }

@@ -30,8 +30,14 @@ internal sealed class WorldPass : IDisposable
     /// <summary>Meshes shown smaller than this many pixels high draw their coarse copies.</summary>
     public const float CoarseBelowPixels = 56f;
 
+    /// <summary>Opaque meshes of up to three sub-meshes shown smaller than this many pixels high draw as cards (<see cref="ImpostorBatch"/>).</summary>
+    public const float CardBelowPixels = 30f;
+
     private readonly MeshShader _shader = new();
     private readonly InstanceBatches _batches = new();
+    private readonly ImpostorBatch _cards = new();
+    private readonly Raylib_cs.Color[] _slotColors = new Raylib_cs.Color[ImpostorBatch.MaxSlots];
+    private readonly bool[] _slotLit = new bool[ImpostorBatch.MaxSlots];
     private readonly MeshCache _meshes;
     private readonly EngineMesh _particleQuad = EngineMesh.Create(MeshShape.Quad);
     private readonly List<ParticleField.Particle> _particles = new();
@@ -45,9 +51,9 @@ internal sealed class WorldPass : IDisposable
         _texts = new WorldTextDrawer(font);
     }
 
-    public int InstanceCount => _batches.InstanceCount;
+    public int InstanceCount => _batches.InstanceCount + _cards.InstanceCount;
 
-    public int DrawCalls => _batches.DrawCalls;
+    public int DrawCalls => _batches.DrawCalls + _cards.DrawCalls;
 
     /// <summary>Draws the 3D scene from <paramref name="camera"/>. Inside BeginDrawing, before the UI.</summary>
     public void Draw(World world, Camera camera)
@@ -71,7 +77,11 @@ internal sealed class WorldPass : IDisposable
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(camera.ViewMatrix));
         Rlgl.EnableDepthTest();
 
-        _batches.Draw(_shader);
+        _batches.DrawOpaque(_shader);
+        Rlgl.DisableBackfaceCulling();
+        _cards.Draw();
+        Rlgl.EnableBackfaceCulling();
+        _batches.DrawTransparent(_shader);
         _texts.Draw(world, camera);
 
         Raylib.EndMode3D();
@@ -93,9 +103,14 @@ internal sealed class WorldPass : IDisposable
         return height / (2f * depth * MathF.Tan(camera.FieldOfView * (MathF.PI / 360f))) * pixels;
     }
 
+    private static float MaxScale(Vector3 scale) => MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
+
     private void CollectMeshes(World world, Camera camera)
     {
         var renderers = world.Rendering.MeshRenderers;
+        var cameraForward = camera.Node.Forward;
+        var cameraRight = camera.Node.Right;
+        var cameraUp = camera.Node.Up;
         for (int r = 0; r < renderers.Count; r++)
         {
             var renderer = renderers[r];
@@ -109,10 +124,14 @@ internal sealed class WorldPass : IDisposable
                 continue;
             var entry = _meshes.Get(mesh);
             var node = renderer.Node;
-            var gpu = ScreenHeight(camera, node.Position, entry.Height * MathF.Abs(node.LossyScale.Y)) < CoarseBelowPixels
-                ? entry.Coarse
-                : entry.SubMeshes;
+            float pixels = ScreenHeight(camera, node.Position, entry.Height * MathF.Abs(node.LossyScale.Y));
+            var gpu = pixels < CoarseBelowPixels ? entry.Coarse : entry.SubMeshes;
             var transform = Pose(renderer, mesh) * node.LocalToWorld;
+            // Cards are judged by the whole bounds: a flat plate is low but wide.
+            if (pixels < CardBelowPixels
+                && ScreenHeight(camera, node.Position, 2f * entry.Radius * MaxScale(node.LossyScale)) < CardBelowPixels
+                && TryCard(entry, materials, transform, cameraForward, cameraRight, cameraUp))
+                continue;
             int passes = Math.Max(gpu.Length, materials.Count);
             for (int i = 0; i < passes; i++)
             {
@@ -127,6 +146,28 @@ internal sealed class WorldPass : IDisposable
                 _batches.Add(sub, colour, material.Transparent, lit, transform);
             }
         }
+    }
+
+    /// <summary>
+    /// Adds a tiny mesh as a card when it has one opaque material per sub-mesh; false (nothing
+    /// added) otherwise, and the instanced batches draw it.
+    /// </summary>
+    private bool TryCard(MeshCache.Entry entry, IReadOnlyList<Volley.Engine.Rendering.Material?> materials, in Matrix4x4 transform,
+        Vector3 cameraForward, Vector3 cameraRight, Vector3 cameraUp)
+    {
+        if (materials.Count != entry.SubMeshes.Length || !ImpostorBatch.Fits(entry.SubMeshes))
+            return false;
+        for (int i = 0; i < materials.Count; i++)
+        {
+            var material = materials[i];
+            if (material == null || material.Transparent)
+                return false;
+            _slotColors[i] = Colors.ToRay(Colors.SurfaceOf(material));
+            _slotLit[i] = material.Shader != "Unlit";
+        }
+        _cards.Add(entry, entry.Center, entry.Radius, cameraForward, cameraRight, cameraUp,
+            _slotColors.AsSpan(0, materials.Count), _slotLit.AsSpan(0, materials.Count), transform);
+        return true;
     }
 
     private Matrix4x4 Pose(MeshRenderer renderer, EngineMesh mesh)
@@ -175,6 +216,7 @@ internal sealed class WorldPass : IDisposable
     public void Dispose()
     {
         _meshes.Dispose();
+        _cards.Dispose();
         _shader.Dispose();
     }
 }

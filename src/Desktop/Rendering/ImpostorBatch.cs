@@ -1,0 +1,374 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Volley.Desktop.Rendering;
+
+/// <summary>
+/// Draws meshes that are tiny on the screen (a crowd of far units) as camera-facing cards cut from
+/// pictures of the mesh taken from <see cref="Views"/> directions around it. The pictures hold no
+/// colour: each pixel keeps the key light's shade and which sub-mesh it shows, and the card picks
+/// that sub-mesh's colour of the instance (side colours, masks, a hit flash) when it is drawn. All
+/// cards of a frame go into a few large vertex buffers built on the CPU, one plain draw call each:
+/// the software renderer pays a fixed price per instance of an instanced draw, and a card costs
+/// four vertices where the mesh costs a hundred or more. Window thread only.
+/// </summary>
+internal sealed unsafe class ImpostorBatch : IDisposable
+{
+    /// <summary>Directions around the mesh the pictures are taken from.</summary>
+    public const int Views = 8;
+
+    /// <summary>Edge of one picture in pixels.</summary>
+    public const int Cell = 64;
+
+    /// <summary>Sub-meshes a card can colour.</summary>
+    public const int MaxSlots = 3;
+
+    /// <summary>Cards in one vertex buffer: four vertices each, under the 16-bit index limit.</summary>
+    public const int ChunkCards = ushort.MaxValue / 4;
+
+    // Shade is stored divided by its largest value so it fits a colour channel.
+    private const float MaxShade = 1.05f;
+
+    private static readonly Matrix4x4 DepthToGl = new(
+        1, 0, 0, 0,
+        0, 1, 0, 0,
+        0, 0, 2, 0,
+        0, 0, -1, 1);
+
+    private const string BakeVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        out vec3 fragNormal;
+        void main()
+        {
+            fragNormal = mat3(matModel) * vertexNormal;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string BakeFragment = """
+        #version 330
+        in vec3 fragNormal;
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+        const vec3 toLight = vec3(-0.35, 0.85, -0.4);
+        void main()
+        {
+            float diffuse = max(dot(normalize(fragNormal), normalize(toLight)), 0.0);
+            // Red: the lit shade over its largest value; green: the sub-mesh (material colour red).
+            finalColor = vec4((0.5 + 0.55 * diffuse) / 1.05, colDiffuse.r, 0.0, 1.0);
+        }
+        """;
+
+    private const string CardVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec2 fragTexCoord;
+        flat out vec3 color0;
+        flat out vec3 color1;
+        flat out vec3 color2;
+        flat out int litMask;
+        // A colour packed as r + 256 g + 65536 b in one float (exact below 2^24).
+        vec3 unpack(float bits)
+        {
+            uint u = uint(bits + 0.5);
+            return vec3(float(u & 255u), float((u >> 8) & 255u), float((u >> 16) & 255u)) / 255.0;
+        }
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            color0 = unpack(vertexNormal.x);
+            color1 = unpack(vertexNormal.y);
+            color2 = unpack(vertexNormal.z);
+            litMask = int(vertexColor.r * 255.0 + 0.5);
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string CardFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        flat in vec3 color0;
+        flat in vec3 color1;
+        flat in vec3 color2;
+        flat in int litMask;
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 t = texture(texture0, fragTexCoord);
+            if (t.a < 0.5)
+                discard;
+            int slot = int(t.g * 7.0 + 0.5);
+            vec3 c = slot == 0 ? color0 : (slot == 1 ? color1 : color2);
+            float shade = ((litMask >> slot) & 1) != 0 ? t.r * 1.05 : 1.0;
+            finalColor = vec4(min(c * shade, vec3(1.0)), 1.0);
+        }
+        """;
+
+    private readonly Shader _bakeShader;
+    private Material _bakeMaterial;
+    private readonly Shader _cardShader;
+    private Material _cardMaterial;
+    private readonly List<Impostor> _used = new();
+    private readonly Stack<Chunk> _spare = new();
+
+    public ImpostorBatch()
+    {
+        _bakeShader = Raylib.LoadShaderFromMemory(BakeVertex, BakeFragment);
+        _bakeShader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(_bakeShader, "matModel");
+        _bakeMaterial = Raylib.LoadMaterialDefault();
+        _bakeMaterial.Shader = _bakeShader;
+        _cardShader = Raylib.LoadShaderFromMemory(CardVertex, CardFragment);
+        _cardMaterial = Raylib.LoadMaterialDefault();
+        _cardMaterial.Shader = _cardShader;
+    }
+
+    /// <summary>Cards drawn in the last frame.</summary>
+    public int InstanceCount { get; private set; }
+
+    public int DrawCalls { get; private set; }
+
+    private int _cards;
+
+    /// <summary>True when <paramref name="subMeshes"/> can be drawn as cards: one to <see cref="MaxSlots"/> uploaded sub-meshes.</summary>
+    public static bool Fits(ReadOnlySpan<GpuMeshHandle> subMeshes)
+    {
+        if (subMeshes.Length == 0 || subMeshes.Length > MaxSlots)
+            return false;
+        foreach (var h in subMeshes)
+        {
+            if (h.Id == 0)
+                return false;
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// Adds one card of the mesh in <paramref name="entry"/> placed by <paramref name="localToWorld"/>
+    /// (row vectors), sub-mesh <c>i</c> coloured <paramref name="colors"/>[i] and lit where
+    /// <paramref name="lit"/>[i]. Takes the mesh's pictures first when it has none for this camera's
+    /// direction; call before the 3D pass sets its matrices. Needs <see cref="Fits"/>.
+    /// </summary>
+    public void Add(MeshCache.Entry entry, Vector3 boundsCenter, float radius, Vector3 cameraForward, Vector3 cameraRight, Vector3 cameraUp,
+        ReadOnlySpan<Raylib_cs.Color> colors, ReadOnlySpan<bool> lit, in Matrix4x4 localToWorld)
+    {
+        var impostor = entry.Impostor;
+        if (impostor == null || impostor.Stale(cameraForward))
+        {
+            impostor ??= new Impostor();
+            entry.Impostor = impostor;
+            Bake(impostor, entry.SubMeshes, boundsCenter, radius, cameraForward, cameraUp);
+        }
+        if (impostor.Chunks.Count == 0 || impostor.Chunks[^1].Cards == ChunkCards)
+        {
+            if (impostor.Chunks.Count == 0)
+                _used.Add(impostor);
+            impostor.Chunks.Add(_spare.Count > 0 ? _spare.Pop() : new Chunk());
+        }
+        var chunk = impostor.Chunks[^1];
+
+        // Which picture: the mesh's heading relative to the camera's, in steps of 1/Views of a turn.
+        var heading = Vector3.TransformNormal(Vector3.UnitZ, localToWorld);
+        float relative = MathF.Atan2(heading.X, heading.Z) - impostor.CameraYaw;
+        int view = (int)MathF.Round(relative / (MathF.Tau / Views)) % Views;
+        if (view < 0)
+            view += Views;
+
+        var center = Vector3.Transform(boundsCenter, localToWorld);
+        float size = radius * Vector3.TransformNormal(Vector3.UnitY, localToWorld).Length();
+        var r = cameraRight * size;
+        var u = cameraUp * size;
+        int v0 = chunk.Cards * 4;
+        var mesh = chunk.Mesh;
+        WritePosition(mesh.Vertices, v0, center - r + u);
+        WritePosition(mesh.Vertices, v0 + 1, center - r - u);
+        WritePosition(mesh.Vertices, v0 + 2, center + r - u);
+        WritePosition(mesh.Vertices, v0 + 3, center + r + u);
+        // Pictures are stored bottom-up: the top of a card reads the top row of its picture.
+        float s0 = (float)view / Views, s1 = (float)(view + 1) / Views;
+        float* t = mesh.TexCoords + v0 * 2;
+        t[0] = s0; t[1] = 1f;
+        t[2] = s0; t[3] = 0f;
+        t[4] = s1; t[5] = 0f;
+        t[6] = s1; t[7] = 1f;
+        float c0 = Pack(colors, 0), c1 = Pack(colors, 1), c2 = Pack(colors, 2);
+        int mask = 0;
+        for (int i = 0; i < lit.Length && i < MaxSlots; i++)
+        {
+            if (lit[i])
+                mask |= 1 << i;
+        }
+        float* n = mesh.Normals + v0 * 3;
+        byte* c = mesh.Colors + v0 * 4;
+        for (int k = 0; k < 4; k++)
+        {
+            n[k * 3] = c0;
+            n[k * 3 + 1] = c1;
+            n[k * 3 + 2] = c2;
+            c[k * 4] = (byte)mask;
+            c[k * 4 + 1] = 0;
+            c[k * 4 + 2] = 0;
+            c[k * 4 + 3] = 255;
+        }
+        chunk.Cards++;
+        _cards++;
+    }
+
+    /// <summary>Draws the cards added since the last call and empties the buffers. Inside the 3D pass, with the opaque meshes.</summary>
+    public void Draw()
+    {
+        InstanceCount = _cards;
+        _cards = 0;
+        DrawCalls = 0;
+        foreach (var impostor in _used)
+        {
+            _cardMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = impostor.Atlas.Texture;
+            foreach (var chunk in impostor.Chunks)
+            {
+                var mesh = chunk.Mesh;
+                int vertices = chunk.Cards * 4;
+                Raylib.UpdateMeshBuffer(mesh, 0, mesh.Vertices, vertices * 3 * sizeof(float), 0);
+                Raylib.UpdateMeshBuffer(mesh, 1, mesh.TexCoords, vertices * 2 * sizeof(float), 0);
+                Raylib.UpdateMeshBuffer(mesh, 2, mesh.Normals, vertices * 3 * sizeof(float), 0);
+                Raylib.UpdateMeshBuffer(mesh, 3, mesh.Colors, vertices * 4, 0);
+                // The draw reads this many triangles of the fixed quad index list.
+                mesh.TriangleCount = chunk.Cards * 2;
+                Raylib.DrawMesh(mesh, _cardMaterial, Matrix4x4.Identity);
+                DrawCalls++;
+                chunk.Cards = 0;
+                _spare.Push(chunk);
+            }
+            impostor.Chunks.Clear();
+        }
+        _used.Clear();
+    }
+
+    private static void WritePosition(float* vertices, int index, Vector3 p)
+    {
+        vertices[index * 3] = p.X;
+        vertices[index * 3 + 1] = p.Y;
+        vertices[index * 3 + 2] = p.Z;
+    }
+
+    private static float Pack(ReadOnlySpan<Raylib_cs.Color> colors, int i)
+    {
+        if (i >= colors.Length)
+            return 0f;
+        var c = colors[i];
+        return c.R | c.G << 8 | c.B << 16;
+    }
+
+    /// <summary>
+    /// Takes the pictures: the mesh turned to each of the <see cref="Views"/> headings relative to
+    /// the camera, seen along the camera's direction through an orthographic box around its bounds.
+    /// </summary>
+    private void Bake(Impostor impostor, GpuMeshHandle[] subMeshes, Vector3 boundsCenter, float radius, Vector3 forward, Vector3 up)
+    {
+        if (impostor.Atlas.Id == 0)
+            impostor.Atlas = Raylib.LoadRenderTexture(Cell * Views, Cell);
+        impostor.Forward = forward;
+        float yaw = MathF.Abs(forward.X) + MathF.Abs(forward.Z) > 1e-4f ? MathF.Atan2(forward.X, forward.Z) : 0f;
+        impostor.CameraYaw = yaw;
+
+        Raylib.BeginTextureMode(impostor.Atlas);
+        Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
+        Rlgl.EnableDepthTest();
+        float distance = 2f * radius + 1f;
+        var projection = Matrix4x4.CreateOrthographicLeftHanded(2f * radius, 2f * radius, 0.01f, 2f * distance);
+        for (int v = 0; v < Views; v++)
+        {
+            float heading = yaw + v * (MathF.Tau / Views);
+            var f = new Vector3(MathF.Sin(heading), 0f, MathF.Cos(heading));
+            // Rows: where the mesh's x, y and z axes point; its forward (z) along the heading.
+            var model = new Matrix4x4(
+                f.Z, 0f, -f.X, 0f,
+                0f, 1f, 0f, 0f,
+                f.X, 0f, f.Z, 0f,
+                0f, 0f, 0f, 1f);
+            var center = Vector3.Transform(boundsCenter, model);
+            var view = Matrix4x4.CreateLookAtLeftHanded(center - forward * distance, center, up);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.Viewport(v * Cell, 0, Cell, Cell);
+            Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection * DepthToGl));
+            Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+            for (int s = 0; s < subMeshes.Length; s++)
+            {
+                // The sub-mesh's number in the red of the material colour: s / 7.
+                _bakeMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = new Raylib_cs.Color((byte)Math.Round(s * 255.0 / 7.0), (byte)0, (byte)0, (byte)255);
+                Raylib.DrawMesh(subMeshes[s].Mesh, _bakeMaterial, Matrix4x4.Transpose(model));
+            }
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
+        Raylib.EndTextureMode();
+    }
+
+    public void Dispose()
+    {
+        foreach (var chunk in _spare)
+            Raylib.UnloadMesh(chunk.Mesh);
+        _spare.Clear();
+        Raylib.UnloadMaterial(_bakeMaterial);
+        // The card material shows an atlas it does not own.
+        _cardMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = default;
+        Raylib.UnloadMaterial(_cardMaterial);
+    }
+
+    /// <summary>The pictures of one mesh and the cards of it waiting to be drawn.</summary>
+    internal sealed class Impostor : IDisposable
+    {
+        public RenderTexture2D Atlas;
+        public Vector3 Forward;
+        public float CameraYaw;
+        public readonly List<Chunk> Chunks = new();
+
+        /// <summary>True when the camera has turned far enough from where the pictures were taken.</summary>
+        public bool Stale(Vector3 cameraForward) => Vector3.Dot(cameraForward, Forward) < 0.9995f;
+
+        public void Dispose()
+        {
+            if (Atlas.Id != 0)
+                Raylib.UnloadRenderTexture(Atlas);
+            Atlas = default;
+        }
+    }
+
+    /// <summary>One vertex buffer of cards; the quad index list is made once.</summary>
+    internal sealed class Chunk
+    {
+        public Raylib_cs.Mesh Mesh;
+        public int Cards;
+
+        public Chunk()
+        {
+            int vertices = ChunkCards * 4;
+            Mesh = new Raylib_cs.Mesh
+            {
+                VertexCount = vertices,
+                TriangleCount = ChunkCards * 2,
+                Vertices = (float*)Raylib.MemAlloc((uint)(vertices * 3 * sizeof(float))),
+                TexCoords = (float*)Raylib.MemAlloc((uint)(vertices * 2 * sizeof(float))),
+                Normals = (float*)Raylib.MemAlloc((uint)(vertices * 3 * sizeof(float))),
+                Colors = (byte*)Raylib.MemAlloc((uint)(vertices * 4)),
+                Indices = (ushort*)Raylib.MemAlloc((uint)(ChunkCards * 6 * sizeof(ushort))),
+            };
+            for (int q = 0; q < ChunkCards; q++)
+            {
+                // Corners: 0 top left, 1 bottom left, 2 bottom right, 3 top right; wound for the mirrored space.
+                ushort b = (ushort)(q * 4);
+                ushort* i = Mesh.Indices + q * 6;
+                i[0] = b; i[1] = (ushort)(b + 2); i[2] = (ushort)(b + 1);
+                i[3] = b; i[4] = (ushort)(b + 3); i[5] = (ushort)(b + 2);
+            }
+            Raylib.UploadMesh(ref Mesh, true);
+        }
+    }
+}
