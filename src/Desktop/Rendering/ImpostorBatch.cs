@@ -118,7 +118,11 @@ internal sealed unsafe class ImpostorBatch : IDisposable
     private readonly Shader _cardShader;
     private Material _cardMaterial;
     private readonly List<Impostor> _used = new();
-    private readonly Stack<Chunk> _spare = new();
+    private readonly List<Chunk> _chunks = new();
+    private Card[] _pending = new Card[1024];
+    private int _count;
+    private Vector3 _right;
+    private Vector3 _up;
 
     public ImpostorBatch()
     {
@@ -136,7 +140,6 @@ internal sealed unsafe class ImpostorBatch : IDisposable
 
     public int DrawCalls { get; private set; }
 
-    private int _cards;
 
     /// <summary>True when <paramref name="subMeshes"/> can be drawn as cards: one to <see cref="MaxSlots"/> uploaded sub-meshes.</summary>
     public static bool Fits(ReadOnlySpan<GpuMeshHandle> subMeshes)
@@ -167,13 +170,11 @@ internal sealed unsafe class ImpostorBatch : IDisposable
             entry.Impostor = impostor;
             Bake(impostor, entry.SubMeshes, boundsCenter, radius, cameraForward, cameraUp);
         }
-        if (impostor.Chunks.Count == 0 || impostor.Chunks[^1].Cards == ChunkCards)
+        if (impostor.Index < 0)
         {
-            if (impostor.Chunks.Count == 0)
-                _used.Add(impostor);
-            impostor.Chunks.Add(_spare.Count > 0 ? _spare.Pop() : new Chunk());
+            impostor.Index = _used.Count;
+            _used.Add(impostor);
         }
-        var chunk = impostor.Chunks[^1];
 
         // Which picture: the mesh's heading relative to the camera's, in steps of 1/Views of a turn.
         var heading = Vector3.TransformNormal(Vector3.UnitZ, localToWorld);
@@ -184,72 +185,102 @@ internal sealed unsafe class ImpostorBatch : IDisposable
 
         var center = Vector3.Transform(boundsCenter, localToWorld);
         float size = radius * Vector3.TransformNormal(Vector3.UnitY, localToWorld).Length();
-        var r = cameraRight * size;
-        var u = cameraUp * size;
-        int v0 = chunk.Cards * 4;
-        var mesh = chunk.Mesh;
-        WritePosition(mesh.Vertices, v0, center - r + u);
-        WritePosition(mesh.Vertices, v0 + 1, center - r - u);
-        WritePosition(mesh.Vertices, v0 + 2, center + r - u);
-        WritePosition(mesh.Vertices, v0 + 3, center + r + u);
-        // Pictures are stored bottom-up: the top of a card reads the top row of its picture.
-        float s0 = (float)view / Views, s1 = (float)(view + 1) / Views;
-        float* t = mesh.TexCoords + v0 * 2;
-        t[0] = s0; t[1] = 1f;
-        t[2] = s0; t[3] = 0f;
-        t[4] = s1; t[5] = 0f;
-        t[6] = s1; t[7] = 1f;
-        float c0 = Pack(colors, 0), c1 = Pack(colors, 1), c2 = Pack(colors, 2);
         int mask = 0;
         for (int i = 0; i < lit.Length && i < MaxSlots; i++)
         {
             if (lit[i])
                 mask |= 1 << i;
         }
-        float* n = mesh.Normals + v0 * 3;
-        byte* c = mesh.Colors + v0 * 4;
-        for (int k = 0; k < 4; k++)
-        {
-            n[k * 3] = c0;
-            n[k * 3 + 1] = c1;
-            n[k * 3 + 2] = c2;
-            c[k * 4] = (byte)mask;
-            c[k * 4 + 1] = 0;
-            c[k * 4 + 2] = 0;
-            c[k * 4 + 3] = 255;
-        }
-        chunk.Cards++;
-        _cards++;
+        if (_count == _pending.Length)
+            Array.Resize(ref _pending, _count * 2);
+        _pending[_count++] = new Card(impostor.Index, Vector3.Dot(center, cameraForward), center, size, view,
+            Pack(colors, 0), Pack(colors, 1), Pack(colors, 2), mask);
+        _right = cameraRight;
+        _up = cameraUp;
     }
 
-    /// <summary>Draws the cards added since the last call and empties the buffers. Inside the 3D pass, with the opaque meshes.</summary>
+    /// <summary>
+    /// Draws the cards added since the last call, nearest first so hidden fragments fail the depth
+    /// test early, and empties the buffers. Inside the 3D pass, with the opaque meshes.
+    /// </summary>
     public void Draw()
     {
-        InstanceCount = _cards;
-        _cards = 0;
+        InstanceCount = _count;
         DrawCalls = 0;
-        foreach (var impostor in _used)
+        if (_count == 0)
+            return;
+        var cards = _pending.AsSpan(0, _count);
+        cards.Sort(static (a, b) => a.Impostor != b.Impostor ? a.Impostor.CompareTo(b.Impostor) : a.Depth.CompareTo(b.Depth));
+        int start = 0;
+        while (start < cards.Length)
         {
+            var impostor = _used[cards[start].Impostor];
+            int end = start;
+            while (end < cards.Length && cards[end].Impostor == cards[start].Impostor)
+                end++;
             _cardMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = impostor.Atlas.Texture;
-            foreach (var chunk in impostor.Chunks)
-            {
-                var mesh = chunk.Mesh;
-                int vertices = chunk.Cards * 4;
-                Raylib.UpdateMeshBuffer(mesh, 0, mesh.Vertices, vertices * 3 * sizeof(float), 0);
-                Raylib.UpdateMeshBuffer(mesh, 1, mesh.TexCoords, vertices * 2 * sizeof(float), 0);
-                Raylib.UpdateMeshBuffer(mesh, 2, mesh.Normals, vertices * 3 * sizeof(float), 0);
-                Raylib.UpdateMeshBuffer(mesh, 3, mesh.Colors, vertices * 4, 0);
-                // The draw reads this many triangles of the fixed quad index list.
-                mesh.TriangleCount = chunk.Cards * 2;
-                Raylib.DrawMesh(mesh, _cardMaterial, Matrix4x4.Identity);
-                DrawCalls++;
-                chunk.Cards = 0;
-                _spare.Push(chunk);
-            }
-            impostor.Chunks.Clear();
+            for (int first = start; first < end; first += ChunkCards)
+                DrawChunk(impostor, cards.Slice(first, Math.Min(ChunkCards, end - first)));
+            start = end;
         }
+        foreach (var impostor in _used)
+            impostor.Index = -1;
         _used.Clear();
+        _count = 0;
     }
+
+    private void DrawChunk(Impostor impostor, ReadOnlySpan<Card> cards)
+    {
+        if (_chunks.Count <= DrawCalls)
+            _chunks.Add(new Chunk());
+        var mesh = _chunks[DrawCalls].Mesh;
+        for (int k = 0; k < cards.Length; k++)
+        {
+            ref readonly var card = ref cards[k];
+            // The card covers only the part of its picture the mesh shows (x and y from −1 to 1 across the picture).
+            var box = impostor.Boxes[card.View];
+            var left = _right * (box.X * card.Size);
+            var right = _right * (box.Z * card.Size);
+            var bottom = _up * (box.Y * card.Size);
+            var top = _up * (box.W * card.Size);
+            int v0 = k * 4;
+            WritePosition(mesh.Vertices, v0, card.Center + left + top);
+            WritePosition(mesh.Vertices, v0 + 1, card.Center + left + bottom);
+            WritePosition(mesh.Vertices, v0 + 2, card.Center + right + bottom);
+            WritePosition(mesh.Vertices, v0 + 3, card.Center + right + top);
+            // Pictures are stored bottom-up: picture y = −1 is texture row 0.
+            float s0 = (card.View + (box.X + 1f) * 0.5f) / Views, s1 = (card.View + (box.Z + 1f) * 0.5f) / Views;
+            float t0 = (box.Y + 1f) * 0.5f, t1 = (box.W + 1f) * 0.5f;
+            float* t = mesh.TexCoords + v0 * 2;
+            t[0] = s0; t[1] = t1;
+            t[2] = s0; t[3] = t0;
+            t[4] = s1; t[5] = t0;
+            t[6] = s1; t[7] = t1;
+            float* n = mesh.Normals + v0 * 3;
+            byte* c = mesh.Colors + v0 * 4;
+            for (int q = 0; q < 4; q++)
+            {
+                n[q * 3] = card.Color0;
+                n[q * 3 + 1] = card.Color1;
+                n[q * 3 + 2] = card.Color2;
+                c[q * 4] = (byte)card.LitMask;
+                c[q * 4 + 3] = 255;
+            }
+        }
+        int vertices = cards.Length * 4;
+        Raylib.UpdateMeshBuffer(mesh, 0, mesh.Vertices, vertices * 3 * sizeof(float), 0);
+        Raylib.UpdateMeshBuffer(mesh, 1, mesh.TexCoords, vertices * 2 * sizeof(float), 0);
+        Raylib.UpdateMeshBuffer(mesh, 2, mesh.Normals, vertices * 3 * sizeof(float), 0);
+        Raylib.UpdateMeshBuffer(mesh, 3, mesh.Colors, vertices * 4, 0);
+        // The draw reads this many triangles of the fixed quad index list.
+        mesh.TriangleCount = cards.Length * 2;
+        Raylib.DrawMesh(mesh, _cardMaterial, Matrix4x4.Identity);
+        DrawCalls++;
+    }
+
+    /// <summary>One card waiting to be drawn: which pictures, its depth along the view, where, how large, which view, its colours.</summary>
+    private readonly record struct Card(int Impostor, float Depth, Vector3 Center, float Size, int View,
+        float Color0, float Color1, float Color2, int LitMask);
 
     private static void WritePosition(float* vertices, int index, Vector3 p)
     {
@@ -309,13 +340,61 @@ internal sealed unsafe class ImpostorBatch : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthTest();
         Raylib.EndTextureMode();
+        FindBoxes(impostor);
+    }
+
+    /// <summary>
+    /// Reads the pictures back once and keeps, per view, the rectangle the mesh covers (plus a
+    /// texel), so cards spend no fragments on empty corners.
+    /// </summary>
+    private static void FindBoxes(Impostor impostor)
+    {
+        var image = Raylib.LoadImageFromTexture(impostor.Atlas.Texture);
+        try
+        {
+            var pixels = (Raylib_cs.Color*)image.Data;
+            if (pixels == null || image.Width != Cell * Views || image.Height != Cell || image.Format != PixelFormat.UncompressedR8G8B8A8)
+            {
+                Array.Fill(impostor.Boxes, new Vector4(-1f, -1f, 1f, 1f));
+                return;
+            }
+            for (int v = 0; v < Views; v++)
+            {
+                int minX = Cell, minY = Cell, maxX = -1, maxY = -1;
+                for (int y = 0; y < Cell; y++)
+                {
+                    var row = pixels + y * image.Width + v * Cell;
+                    for (int x = 0; x < Cell; x++)
+                    {
+                        if (row[x].A < 128)
+                            continue;
+                        minX = Math.Min(minX, x);
+                        maxX = Math.Max(maxX, x);
+                        minY = Math.Min(minY, y);
+                        maxY = Math.Max(maxY, y);
+                    }
+                }
+                if (maxX < 0)
+                {
+                    impostor.Boxes[v] = Vector4.Zero;
+                    continue;
+                }
+                // Texel edges to picture coordinates; row 0 is the bottom of the picture.
+                static float Edge(int texel) => Math.Clamp(texel, 0, Cell) * (2f / Cell) - 1f;
+                impostor.Boxes[v] = new Vector4(Edge(minX - 1), Edge(minY - 1), Edge(maxX + 2), Edge(maxY + 2));
+            }
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
     }
 
     public void Dispose()
     {
-        foreach (var chunk in _spare)
+        foreach (var chunk in _chunks)
             Raylib.UnloadMesh(chunk.Mesh);
-        _spare.Clear();
+        _chunks.Clear();
         Raylib.UnloadMaterial(_bakeMaterial);
         // The card material shows an atlas it does not own.
         _cardMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = default;
@@ -328,7 +407,12 @@ internal sealed unsafe class ImpostorBatch : IDisposable
         public RenderTexture2D Atlas;
         public Vector3 Forward;
         public float CameraYaw;
-        public readonly List<Chunk> Chunks = new();
+
+        /// <summary>Per view: left, bottom, right, top of what the picture shows, from −1 to 1.</summary>
+        public readonly Vector4[] Boxes = new Vector4[Views];
+
+        /// <summary>Place in this frame's list of pictures in use; −1 when not in use.</summary>
+        public int Index = -1;
 
         /// <summary>True when the camera has turned far enough from where the pictures were taken.</summary>
         public bool Stale(Vector3 cameraForward) => Vector3.Dot(cameraForward, Forward) < 0.9995f;
@@ -342,10 +426,9 @@ internal sealed unsafe class ImpostorBatch : IDisposable
     }
 
     /// <summary>One vertex buffer of cards; the quad index list is made once.</summary>
-    internal sealed class Chunk
+    private sealed class Chunk
     {
         public Raylib_cs.Mesh Mesh;
-        public int Cards;
 
         public Chunk()
         {

@@ -31,7 +31,7 @@ internal sealed class WorldPass : IDisposable
     public const float CoarseBelowPixels = 56f;
 
     /// <summary>Opaque meshes of up to three sub-meshes shown smaller than this many pixels high draw as cards (<see cref="ImpostorBatch"/>).</summary>
-    public const float CardBelowPixels = 30f;
+    public const float CardBelowPixels = 40f;
 
     private readonly MeshShader _shader = new();
     private readonly InstanceBatches _batches = new();
@@ -127,9 +127,9 @@ internal sealed class WorldPass : IDisposable
             float pixels = ScreenHeight(camera, node.Position, entry.Height * MathF.Abs(node.LossyScale.Y));
             var gpu = pixels < CoarseBelowPixels ? entry.Coarse : entry.SubMeshes;
             var transform = Pose(renderer, mesh) * node.LocalToWorld;
-            // Cards are judged by the whole bounds: a flat plate is low but wide.
+            // A flat plate is low but wide: its whole bounds must be small too.
             if (pixels < CardBelowPixels
-                && ScreenHeight(camera, node.Position, 2f * entry.Radius * MaxScale(node.LossyScale)) < CardBelowPixels
+                && ScreenHeight(camera, node.Position, 2f * entry.Radius * MaxScale(node.LossyScale)) < 2f * CardBelowPixels
                 && TryCard(entry, materials, transform, cameraForward, cameraRight, cameraUp))
                 continue;
             int passes = Math.Max(gpu.Length, materials.Count);
