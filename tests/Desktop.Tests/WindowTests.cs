@@ -5,13 +5,19 @@ namespace Volley.Desktop.Tests;
 public class WindowTests
 {
     [WindowFact]
-    public void ShowcaseRunsForItsFramesAndSavesAScreenshotOfTheScene()
+    public void ShowcaseRunsForItsFramesAndSavesAScreenshotOfTheScene() => RunShowcase([]);
+
+    /// <summary>A crowd this large draws its far units as cards: the sides must keep their colours.</summary>
+    [WindowFact]
+    public void AShowcaseCrowdOfFiveThousandKeepsItsSideColours() => RunShowcase(["--units", "5000"]);
+
+    private static void RunShowcase(string[] extra)
     {
         var dir = Directory.CreateTempSubdirectory("volley-window-");
         try
         {
             var shot = Path.Combine(dir.FullName, "shot.png");
-            var result = DesktopProcess.Run(["--scene", "Showcase", "--frames", "300", "--screenshot", shot], underXvfb: true);
+            var result = DesktopProcess.Run(["--scene", "Showcase", "--frames", "300", "--screenshot", shot, .. extra], underXvfb: true);
 
             Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}\nstdout: {result.Stdout}\nstderr: {result.Stderr}");
             Assert.True(File.Exists(shot), "no screenshot written");

@@ -176,12 +176,7 @@ internal sealed unsafe class ImpostorBatch : IDisposable
             _used.Add(impostor);
         }
 
-        // Which picture: the mesh's heading relative to the camera's, in steps of 1/Views of a turn.
-        var heading = Vector3.TransformNormal(Vector3.UnitZ, localToWorld);
-        float relative = MathF.Atan2(heading.X, heading.Z) - impostor.CameraYaw;
-        int view = (int)MathF.Round(relative / (MathF.Tau / Views)) % Views;
-        if (view < 0)
-            view += Views;
+        int view = ViewOf(Vector3.TransformNormal(Vector3.UnitZ, localToWorld), impostor.CameraYaw);
 
         var center = Vector3.Transform(boundsCenter, localToWorld);
         float size = radius * Vector3.TransformNormal(Vector3.UnitY, localToWorld).Length();
@@ -282,6 +277,24 @@ internal sealed unsafe class ImpostorBatch : IDisposable
     private readonly record struct Card(int Impostor, float Depth, Vector3 Center, float Size, int View,
         float Color0, float Color1, float Color2, int LitMask);
 
+    /// <summary>
+    /// Which picture shows a mesh whose forward axis points along <paramref name="heading"/>: its
+    /// heading relative to the camera's yaw (radians about y, 0 along +z), to the nearest of the
+    /// <see cref="Views"/> steps the pictures were taken at.
+    /// </summary>
+    public static int ViewOf(Vector3 heading, float cameraYaw)
+    {
+        if (!(MathF.Abs(heading.X) + MathF.Abs(heading.Z) > 1e-6f))
+            return 0;
+        float relative = MathF.Atan2(heading.X, heading.Z) - cameraYaw;
+        int view = (int)MathF.Round(relative / (MathF.Tau / Views)) % Views;
+        return view < 0 ? view + Views : view;
+    }
+
+    /// <summary>Yaw of a direction about y (0 along +z, growing toward +x); 0 for a vertical one.</summary>
+    public static float YawOf(Vector3 direction) =>
+        MathF.Abs(direction.X) + MathF.Abs(direction.Z) > 1e-6f ? MathF.Atan2(direction.X, direction.Z) : 0f;
+
     private static void WritePosition(float* vertices, int index, Vector3 p)
     {
         vertices[index * 3] = p.X;
@@ -306,7 +319,7 @@ internal sealed unsafe class ImpostorBatch : IDisposable
         if (impostor.Atlas.Id == 0)
             impostor.Atlas = Raylib.LoadRenderTexture(Cell * Views, Cell);
         impostor.Forward = forward;
-        float yaw = MathF.Abs(forward.X) + MathF.Abs(forward.Z) > 1e-4f ? MathF.Atan2(forward.X, forward.Z) : 0f;
+        float yaw = YawOf(forward);
         impostor.CameraYaw = yaw;
 
         Raylib.BeginTextureMode(impostor.Atlas);

@@ -43,6 +43,8 @@ internal sealed class WorldPass : IDisposable
     private readonly List<ParticleField.Particle> _particles = new();
     private readonly Dictionary<MeshRenderer, ClipPlayer?> _posers = new(ReferenceEqualityComparer.Instance);
     private readonly WorldTextDrawer _texts;
+    private readonly Dictionary<Volley.Engine.Rendering.Material, (int Version, bool Transparent, Raylib_cs.Color Color)> _surfaces =
+        new(ReferenceEqualityComparer.Instance);
     private object? _poserScene;
 
     public WorldPass(FontSet font)
@@ -61,6 +63,7 @@ internal sealed class WorldPass : IDisposable
         if (!ReferenceEquals(_poserScene, world.ActiveScene))
         {
             _posers.Clear();
+            _surfaces.Clear();
             _poserScene = world.ActiveScene;
         }
         CollectMeshes(world, camera);
@@ -141,7 +144,7 @@ internal sealed class WorldPass : IDisposable
                 var sub = gpu[Math.Min(i, gpu.Length - 1)];
                 if (sub.Id == 0)
                     continue;
-                var colour = Colors.ToRay(Colors.SurfaceOf(material));
+                var colour = SurfaceColor(material);
                 bool lit = material.Shader != "Unlit";
                 _batches.Add(sub, colour, material.Transparent, lit, transform);
             }
@@ -162,12 +165,28 @@ internal sealed class WorldPass : IDisposable
             var material = materials[i];
             if (material == null || material.Transparent)
                 return false;
-            _slotColors[i] = Colors.ToRay(Colors.SurfaceOf(material));
+            _slotColors[i] = SurfaceColor(material);
             _slotLit[i] = material.Shader != "Unlit";
         }
         _cards.Add(entry, entry.Center, entry.Radius, cameraForward, cameraRight, cameraUp,
             _slotColors.AsSpan(0, materials.Count), _slotLit.AsSpan(0, materials.Count), transform);
         return true;
+    }
+
+    /// <summary>
+    /// The drawn colour of <paramref name="material"/>, worked out again only when its properties
+    /// changed (a hit flash changes them every frame it runs): thousands of units share a few materials.
+    /// </summary>
+    private Raylib_cs.Color SurfaceColor(Volley.Engine.Rendering.Material material)
+    {
+        if (_surfaces.TryGetValue(material, out var known) && known.Version == material.Version && known.Transparent == material.Transparent)
+            return known.Color;
+        // Materials of unloaded scenes would pile up: start over now and then.
+        if (_surfaces.Count >= 4096)
+            _surfaces.Clear();
+        var color = Colors.ToRay(Colors.SurfaceOf(material));
+        _surfaces[material] = (material.Version, material.Transparent, color);
+        return color;
     }
 
     private Matrix4x4 Pose(MeshRenderer renderer, EngineMesh mesh)
