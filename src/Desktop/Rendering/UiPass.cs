@@ -30,7 +30,7 @@ internal sealed class UiPass : IDisposable
 
     private readonly FontSet _font;
     private readonly ShapeDrawer _shapes = new();
-    private readonly MaskCompositor _mask = new();
+    private readonly MaskCompositor _mask;
     private readonly List<Canvas> _canvases = new();
     private readonly List<UIGraphic> _graphics = new();
     private readonly Vector3[] _corners = new Vector3[4];
@@ -38,6 +38,7 @@ internal sealed class UiPass : IDisposable
     public UiPass(FontSet font)
     {
         _font = font;
+        _mask = new MaskCompositor(_shapes);
     }
 
     /// <summary>Where a graphic may draw, from its material's stencil test against the current canvas's mask.</summary>
@@ -90,9 +91,8 @@ internal sealed class UiPass : IDisposable
 
         if (graphic is UIImage { WritesStencil: true } maskShape)
         {
-            _mask.BeginShape();
-            DrawImage(maskShape, frame, Raylib_cs.Color.White);
-            _mask.EndShape();
+            var shape = maskShape.Sprite;
+            _mask.AddShape(shape?.Shape ?? SpriteShape.Rect, shape?.CornerRadius ?? 0f, frame);
             return;
         }
 
@@ -112,7 +112,7 @@ internal sealed class UiPass : IDisposable
 
         bool masked = region != Region.Everywhere;
         if (masked)
-            _mask.BeginMasked();
+            _mask.BeginMasked(region == Region.InsideMask);
         switch (graphic)
         {
             case UIImage image:
@@ -126,7 +126,7 @@ internal sealed class UiPass : IDisposable
                 break;
         }
         if (masked)
-            _mask.EndMasked(region == Region.InsideMask);
+            _mask.EndMasked();
     }
 
     private void DrawImage(UIImage image, in ShapeDrawer.Frame frame, Raylib_cs.Color color)
