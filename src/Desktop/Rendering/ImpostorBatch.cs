@@ -118,7 +118,11 @@ internal sealed unsafe class ImpostorBatch : IDisposable
     private readonly Shader _cardShader;
     private Material _cardMaterial;
     private readonly List<Impostor> _used = new();
-    private readonly List<Chunk> _chunks = new();
+    // Buffers rotate over a few frames: refilling one the renderer may still be reading from the
+    // frame before would make the CPU wait for it.
+    private readonly List<Chunk>[] _chunkSets = [new(), new(), new()];
+    private List<Chunk> _chunks = new();
+    private int _frame;
     private Card[] _pending = new Card[1024];
     private int _count;
     private Vector3 _right;
@@ -139,7 +143,6 @@ internal sealed unsafe class ImpostorBatch : IDisposable
     public int InstanceCount { get; private set; }
 
     public int DrawCalls { get; private set; }
-
 
     /// <summary>True when <paramref name="subMeshes"/> can be drawn as cards: one to <see cref="MaxSlots"/> uploaded sub-meshes.</summary>
     public static bool Fits(ReadOnlySpan<GpuMeshHandle> subMeshes)
@@ -204,6 +207,7 @@ internal sealed unsafe class ImpostorBatch : IDisposable
         DrawCalls = 0;
         if (_count == 0)
             return;
+        _chunks = _chunkSets[_frame++ % _chunkSets.Length];
         var cards = _pending.AsSpan(0, _count);
         cards.Sort(static (a, b) => a.Impostor != b.Impostor ? a.Impostor.CompareTo(b.Impostor) : a.Depth.CompareTo(b.Depth));
         int start = 0;
@@ -227,7 +231,12 @@ internal sealed unsafe class ImpostorBatch : IDisposable
     private void DrawChunk(Impostor impostor, ReadOnlySpan<Card> cards)
     {
         if (_chunks.Count <= DrawCalls)
-            _chunks.Add(new Chunk());
+            _chunks.Add(new Chunk(ChunkSizeFor(cards.Length)));
+        else if (_chunks[DrawCalls].Capacity < cards.Length)
+        {
+            Raylib.UnloadMesh(_chunks[DrawCalls].Mesh);
+            _chunks[DrawCalls] = new Chunk(ChunkSizeFor(cards.Length));
+        }
         var mesh = _chunks[DrawCalls].Mesh;
         for (int k = 0; k < cards.Length; k++)
         {
@@ -272,6 +281,9 @@ internal sealed unsafe class ImpostorBatch : IDisposable
         Raylib.DrawMesh(mesh, _cardMaterial, Matrix4x4.Identity);
         DrawCalls++;
     }
+
+    /// <summary>Room for <paramref name="cards"/> cards, rounded up to a power of two so a growing crowd reallocates seldom.</summary>
+    private static int ChunkSizeFor(int cards) => Math.Min(ChunkCards, (int)Math.Max(256u, System.Numerics.BitOperations.RoundUpToPowerOf2((uint)cards)));
 
     /// <summary>One card waiting to be drawn: which pictures, its depth along the view, where, how large, which view, its colours.</summary>
     private readonly record struct Card(int Impostor, float Depth, Vector3 Center, float Size, int View,
@@ -405,9 +417,12 @@ internal sealed unsafe class ImpostorBatch : IDisposable
 
     public void Dispose()
     {
-        foreach (var chunk in _chunks)
-            Raylib.UnloadMesh(chunk.Mesh);
-        _chunks.Clear();
+        foreach (var set in _chunkSets)
+        {
+            foreach (var chunk in set)
+                Raylib.UnloadMesh(chunk.Mesh);
+            set.Clear();
+        }
         Raylib.UnloadMaterial(_bakeMaterial);
         // The card material shows an atlas it does not own.
         _cardMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = default;
@@ -442,21 +457,23 @@ internal sealed unsafe class ImpostorBatch : IDisposable
     private sealed class Chunk
     {
         public Raylib_cs.Mesh Mesh;
+        public readonly int Capacity;
 
-        public Chunk()
+        public Chunk(int capacity)
         {
-            int vertices = ChunkCards * 4;
+            Capacity = capacity;
+            int vertices = capacity * 4;
             Mesh = new Raylib_cs.Mesh
             {
                 VertexCount = vertices,
-                TriangleCount = ChunkCards * 2,
+                TriangleCount = capacity * 2,
                 Vertices = (float*)Raylib.MemAlloc((uint)(vertices * 3 * sizeof(float))),
                 TexCoords = (float*)Raylib.MemAlloc((uint)(vertices * 2 * sizeof(float))),
                 Normals = (float*)Raylib.MemAlloc((uint)(vertices * 3 * sizeof(float))),
                 Colors = (byte*)Raylib.MemAlloc((uint)(vertices * 4)),
-                Indices = (ushort*)Raylib.MemAlloc((uint)(ChunkCards * 6 * sizeof(ushort))),
+                Indices = (ushort*)Raylib.MemAlloc((uint)(capacity * 6 * sizeof(ushort))),
             };
-            for (int q = 0; q < ChunkCards; q++)
+            for (int q = 0; q < capacity; q++)
             {
                 // Corners: 0 top left, 1 bottom left, 2 bottom right, 3 top right; wound for the mirrored space.
                 ushort b = (ushort)(q * 4);
