@@ -49,11 +49,29 @@ internal sealed class InputBridge
 
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
             state.TypeCharacter(c);
-        foreach (var (ray, key) in Keys)
+        // Presses come from raylib's queue, in order, so a key that went down and up between two
+        // frames still counts; held keys repeat.
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
         {
-            if (Raylib.IsKeyPressed(ray) || Raylib.IsKeyPressedRepeat(ray))
+            var key = EngineKey((KeyboardKey)k);
+            if (key != Key.None)
                 state.PressKey(key);
         }
+        foreach (var (ray, key) in Keys)
+        {
+            if (Raylib.IsKeyPressedRepeat(ray))
+                state.PressKey(key);
+        }
+    }
+
+    private static Key EngineKey(KeyboardKey ray)
+    {
+        foreach (var (r, key) in Keys)
+        {
+            if (r == ray)
+                return key;
+        }
+        return Key.None;
     }
 
     private static KeyModifiers Modifiers()
