@@ -98,7 +98,7 @@ public static class LevelScene
     private static void BuildField(Scene scene)
     {
         float centerZ = (PlayerBasePosition.Z + EnemyBasePosition.Z) / 2f;
-        var ground = Place(scene, "Ground", LevelMeshes.FieldGround(LaneHalfWidth * 2f + 10f, FieldLength, LaneHalfWidth * 2f), LevelMaterials.FieldGround(), new Vector3(0f, 0f, centerZ));
+        var ground = ArtObjects.Place(scene, "Ground", LevelMeshes.FieldGround(LaneHalfWidth * 2f + 10f, FieldLength, LaneHalfWidth * 2f), LevelMaterials.FieldGround(), new Vector3(0f, 0f, centerZ));
         ground.Layer = GroundLayer;
         var box = ground.AddComponent<BoxCollider>();
         box.Center = new Vector3(0f, -0.1f, 0f);
@@ -106,7 +106,7 @@ public static class LevelScene
 
         foreach (float side in new[] { -1f, 1f })
         {
-            Place(scene, side < 0 ? "Left Border" : "Right Border", LevelMeshes.LaneBorder(FieldLength), LevelMaterials.LaneBorder(), new Vector3(side * (LaneHalfWidth + 0.15f), 0f, centerZ));
+            ArtObjects.Place(scene, side < 0 ? "Left Border" : "Right Border", LevelMeshes.LaneBorder(FieldLength), LevelMaterials.LaneBorder(), new Vector3(side * (LaneHalfWidth + 0.15f), 0f, centerZ));
         }
     }
 
@@ -206,8 +206,7 @@ public static class LevelScene
         for (int level = 0; level < UnitLevels; level++)
         {
             var model = root.CreateChild($"Level {level + 1}");
-            model.AddComponent<MeshFilter>().SharedMesh = LevelMeshes.Cannon(level);
-            model.AddComponent<MeshRenderer>().SharedMaterials = LevelMaterials.Cannon(level);
+            model.AddModel(LevelMeshes.Cannon(level), LevelMaterials.Cannon(level));
             var animator = model.AddComponent<Animator>();
             animator.Clip = fire;
             animator.RestWhile = CanonChild.StopParameter;
@@ -235,8 +234,7 @@ public static class LevelScene
     private static SceneObject BulletTemplate()
     {
         var t = SceneObject.CreateTemplate("Shot");
-        t.AddComponent<MeshFilter>().SharedMesh = LevelMeshes.Projectile();
-        t.AddComponent<MeshRenderer>().SharedMaterials = LevelMaterials.Projectile();
+        t.AddModel(LevelMeshes.Projectile(), LevelMaterials.Projectile());
         t.Node.LocalScale = new Vector3(0.7f);
         t.AddComponent<Bullet>().speed = 14f;
         return t;
@@ -244,7 +242,7 @@ public static class LevelScene
 
     private static Base BuildPlayerBase(Scene scene)
     {
-        var obj = Place(scene, "Player Base", LevelMeshes.PlayerBase(), LevelMaterials.PlayerBase(), PlayerBasePosition);
+        var obj = ArtObjects.Place(scene, "Player Base", LevelMeshes.PlayerBase(), LevelMaterials.PlayerBase(), PlayerBasePosition);
         obj.AddComponent<BoxCollider>().Size = new Vector3(3f, 2f, 1.5f);
         var b = obj.AddComponent<Base>();
         b.part = ChildEffect(obj, "Player Base Blast", LevelParticles.BaseDestruction, new Vector3(0f, 1f, 0f));
@@ -257,7 +255,7 @@ public static class LevelScene
 
     private static EnemyBase BuildEnemyBase(Scene scene)
     {
-        var obj = Place(scene, "Enemy Base", LevelMeshes.EnemyBase(), LevelMaterials.EnemyBase(), EnemyBasePosition);
+        var obj = ArtObjects.Place(scene, "Enemy Base", LevelMeshes.EnemyBase(), LevelMaterials.EnemyBase(), EnemyBasePosition);
         obj.Node.EulerAngles = new Vector3(0f, 180f, 0f);
         obj.AddComponent<BoxCollider>().Size = new Vector3(3f, 2f, 1.5f);
         var eb = obj.AddComponent<EnemyBase>();
@@ -296,8 +294,7 @@ public static class LevelScene
         gate.moveSpeed = 1f;
 
         var frame = obj.CreateChild("Frame");
-        frame.AddComponent<MeshFilter>().SharedMesh = LevelMeshes.GateFrame(size);
-        frame.AddComponent<MeshRenderer>().SharedMaterials = LevelMaterials.GateFrame();
+        frame.AddModel(LevelMeshes.GateFrame(size), LevelMaterials.GateFrame());
 
         // The authored label and tint are UI parts; the gate shows them in the world.
         gate.text = obj.CreateChild("Label Text").AddComponent<UIText>();
@@ -309,13 +306,10 @@ public static class LevelScene
         label.Color = LevelPalette.TextLight;
 
         gate.correct = obj.CreateChild("Multiply Panel");
-        gate.correct.AddComponent<MeshFilter>().SharedMesh = LevelMeshes.GatePanel(size);
-        var correctRenderer = gate.correct.AddComponent<MeshRenderer>();
-        correctRenderer.SharedMaterial = LevelMaterials.GatePanel(LevelPalette.MultiplyGate);
+        var correctRenderer = gate.correct.AddModel(LevelMeshes.GatePanel(size), LevelMaterials.GatePanel(LevelPalette.MultiplyGate));
 
         gate.wrong = obj.CreateChild("Minus Panel");
-        gate.wrong.AddComponent<MeshFilter>().SharedMesh = LevelMeshes.GatePanel(size);
-        gate.wrong.AddComponent<MeshRenderer>().SharedMaterial = LevelMaterials.GatePanel(LevelPalette.MinusGate);
+        gate.wrong.AddModel(LevelMeshes.GatePanel(size), LevelMaterials.GatePanel(LevelPalette.MinusGate));
         ChildEffect(gate.wrong, "Break", LevelParticles.GateBreak, new Vector3(0f, 0.9f, 0f));
 
         var look = obj.AddComponent<GateLook>();
@@ -339,8 +333,7 @@ public static class LevelScene
             box.Center = new Vector3(0f, 0.05f, 0f);
             box.Size = new Vector3(2f, 0.3f, 2f);
             var pad = slot.CreateChild("Pad");
-            pad.AddComponent<MeshFilter>().SharedMesh = LevelMeshes.SlotPad(1.8f);
-            pad.AddComponent<MeshRenderer>().SharedMaterials = LevelMaterials.SlotPad();
+            pad.AddModel(LevelMeshes.SlotPad(1.8f), LevelMaterials.SlotPad());
             slots[i] = slot.Node;
         }
 
@@ -537,15 +530,6 @@ public static class LevelScene
         text.FontSize = LevelUI.BaseLabelSize * 1.8f;
         text.Color = color;
         obj.AddComponent<HitPointText>().Bind(text, hp);
-    }
-
-    private static SceneObject Place(Scene scene, string name, Mesh mesh, Material[] materials, Vector3 position)
-    {
-        var obj = scene.CreateObject(name);
-        obj.Node.Position = position;
-        obj.AddComponent<MeshFilter>().SharedMesh = mesh;
-        obj.AddComponent<MeshRenderer>().SharedMaterials = materials;
-        return obj;
     }
 
     private readonly record struct HudParts(Button Buy, UIText Price, Button Tune, SceneObject Game);

@@ -23,33 +23,33 @@ public static class ArtPreview
         cameraObject.Node.Position = new Vector3(0f, 15.5f, -13.5f);
         cameraObject.Node.EulerAngles = new Vector3(44f, 0f, 0f);
 
-        Place(scene, "Field", LevelMeshes.FieldGround(16f, 34f, 6f), LevelMaterials.FieldGround(), new(0f, 0f, 6f));
-        Place(scene, "Border L", LevelMeshes.LaneBorder(34f), LevelMaterials.LaneBorder(), new(-3.1f, 0f, 6f));
-        Place(scene, "Border R", LevelMeshes.LaneBorder(34f), LevelMaterials.LaneBorder(), new(3.1f, 0f, 6f));
+        ArtObjects.Place(scene, "Field", LevelMeshes.FieldGround(16f, 34f, 6f), LevelMaterials.FieldGround(), new(0f, 0f, 6f));
+        ArtObjects.Place(scene, "Border L", LevelMeshes.LaneBorder(34f), LevelMaterials.LaneBorder(), new(-3.1f, 0f, 6f));
+        ArtObjects.Place(scene, "Border R", LevelMeshes.LaneBorder(34f), LevelMaterials.LaneBorder(), new(3.1f, 0f, 6f));
 
         // Cannons in two rows of three, level 0 front left; units of both sides in two rows.
         var slot = LevelMeshes.SlotPad();
         for (int level = 0; level < LevelMeshes.LevelCount; level++)
         {
             var at = new Vector3(-2.3f + level % 3 * 2.3f, 0f, level < 3 ? -2.6f : -0.2f);
-            Place(scene, $"Slot {level}", slot, LevelMaterials.SlotPad(), at);
-            Place(scene, $"Cannon {level}", LevelMeshes.Cannon(level), LevelMaterials.Cannon(level), at + new Vector3(0f, 0.15f, 0f));
+            ArtObjects.Place(scene, $"Slot {level}", slot, LevelMaterials.SlotPad(), at);
+            ArtObjects.Place(scene, $"Cannon {level}", LevelMeshes.Cannon(level), LevelMaterials.Cannon(level), at + new Vector3(0f, 0.15f, 0f));
             Label(scene, $"LV.{level + 1}", at + new Vector3(0f, 1.9f, 0f), LevelUI.CannonLabelSize, LevelPalette.TextLight);
 
-            Place(scene, $"Ally {level}", LevelMeshes.Unit(level), LevelMaterials.Unit(false), new(-2.5f + level, 0f, 2f));
-            var enemy = Place(scene, $"Enemy {level}", LevelMeshes.Unit(level), LevelMaterials.Unit(true), new(-2.5f + level, 0f, 3.4f));
+            ArtObjects.Place(scene, $"Ally {level}", LevelMeshes.Unit(level), LevelMaterials.Unit(false), new(-2.5f + level, 0f, 2f));
+            var enemy = ArtObjects.Place(scene, $"Enemy {level}", LevelMeshes.Unit(level), LevelMaterials.Unit(true), new(-2.5f + level, 0f, 3.4f));
             enemy.Node.EulerAngles = new Vector3(0f, 180f, 0f);
         }
 
-        Place(scene, "Projectile", LevelMeshes.Projectile(), LevelMaterials.Projectile(), new(0f, 1.2f, 4.6f));
+        ArtObjects.Place(scene, "Projectile", LevelMeshes.Projectile(), LevelMaterials.Projectile(), new(0f, 1.2f, 4.6f));
         var gateSize = new Vector2(2.6f, 1.8f);
         Gate(scene, "Gate x2", gateSize, LevelPalette.MultiplyGate, "x2", new(-1.5f, 0f, 6f));
         Gate(scene, "Gate -5", gateSize, LevelPalette.MinusGate, "-5", new(1.5f, 0f, 6f));
 
-        var playerBase = Place(scene, "Player Base", LevelMeshes.PlayerBase(), LevelMaterials.PlayerBase(), new(-1.9f, 0f, 9.5f));
+        var playerBase = ArtObjects.Place(scene, "Player Base", LevelMeshes.PlayerBase(), LevelMaterials.PlayerBase(), new(-1.9f, 0f, 9.5f));
         playerBase.Node.EulerAngles = new Vector3(0f, 200f, 0f);
         Label(scene, "100", new(-1.9f, 3.5f, 9.5f), LevelUI.BaseLabelSize, LevelPalette.TextLight);
-        var enemyBase = Place(scene, "Enemy Base", LevelMeshes.EnemyBase(), LevelMaterials.EnemyBase(), new(2f, 0f, 9.5f));
+        var enemyBase = ArtObjects.Place(scene, "Enemy Base", LevelMeshes.EnemyBase(), LevelMaterials.EnemyBase(), new(2f, 0f, 9.5f));
         enemyBase.Node.EulerAngles = new Vector3(0f, -20f, 0f);
         Label(scene, "250", new(2f, 4.6f, 9.5f), LevelUI.BaseLabelSize, LevelPalette.TextLight);
 
@@ -99,15 +99,6 @@ public static class ArtPreview
         LevelUI.CreateText(root, "Money", "$ 100", LevelUI.BodySize, LevelPalette.Gold, new Vector2(30f, -30f), new Vector2(240f, 60f), new Vector2(0f, 1f));
     }
 
-    private static SceneObject Place(Scene scene, string name, Mesh mesh, Material[] materials, Vector3 position)
-    {
-        var obj = scene.CreateObject(name);
-        obj.Node.Position = position;
-        obj.AddComponent<MeshFilter>().SharedMesh = mesh;
-        obj.AddComponent<MeshRenderer>().SharedMaterials = materials;
-        return obj;
-    }
-
     private static void Label(Scene scene, string text, Vector3 position, float size, Color color)
     {
         var obj = scene.CreateObject($"Label {text}");
@@ -120,7 +111,7 @@ public static class ArtPreview
 
     private static void Gate(Scene scene, string name, Vector2 size, Color color, string text, Vector3 position)
     {
-        var gate = Place(scene, name, LevelMeshes.GateFrame(size), LevelMaterials.GateFrame(), position);
+        var gate = ArtObjects.Place(scene, name, LevelMeshes.GateFrame(size), LevelMaterials.GateFrame(), position);
         var panel = gate.CreateChild("Panel");
         panel.AddComponent<MeshFilter>().SharedMesh = LevelMeshes.GatePanel(size);
         panel.AddComponent<MeshRenderer>().SharedMaterial = LevelMaterials.GatePanel(color);
