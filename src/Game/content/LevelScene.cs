@@ -60,18 +60,18 @@ public static class LevelScene
         var camera = BuildCamera(scene);
         BuildField(scene);
         var pools = scene.CreateObject("Pools");
-        var poolings = BuildPools(scene, pools);
+        var poolings = BuildPools(pools);
         manager.poolings = poolings;
 
         var playerBase = BuildPlayerBase(scene);
-        var enemyBase = BuildEnemyBase(scene);
+        BuildEnemyBase(scene);
         foreach (var (x, z, index) in Gates)
-            BuildGate(scene, x, z, index);
+            BuildGate(scene.CreateObject($"Gate {index + 1}"), x, z, index);
 
         scene.CreateObject("Crowd").AddComponent<CharacterManager>().interval = 0.1f;
 
         var ui = LevelUI.CreateCanvas(scene, "UI");
-        var hud = BuildHud(scene, ui, manager);
+        var hud = BuildHud(ui, manager);
         var board = BuildBoard(scene, playerBase, hud.Price);
         hud.Buy.OnClick.AddListener(board.Spawn);
         BuildScreens(scene, ui, manager, camera);
@@ -79,7 +79,6 @@ public static class LevelScene
         BuildTransition(scene);
         BuildTuning(scene, hud);
         DesktopLayer.Build(scene, camera, manager, hud.Game, manager.texts.moneyText, board, scene.World.Input.BackgroundReceiver!.GetComponent<UserInput>()!);
-        _ = enemyBase;
     }
 
     private static Camera BuildCamera(Scene scene)
@@ -110,7 +109,7 @@ public static class LevelScene
         }
     }
 
-    private static Poolings BuildPools(Scene scene, SceneObject parent)
+    private static Poolings BuildPools(SceneObject parent)
     {
         var poolings = new Poolings
         {
@@ -125,7 +124,6 @@ public static class LevelScene
             canonUpgradeParticlePooling = Pool(parent, EffectTemplate("Cannon Upgrade", LevelParticles.CannonUpgrade), 0),
             bulletPooling = Pool(parent, BulletTemplate(), 0),
         };
-        _ = scene;
         return poolings;
     }
 
@@ -253,7 +251,7 @@ public static class LevelScene
         return b;
     }
 
-    private static EnemyBase BuildEnemyBase(Scene scene)
+    private static void BuildEnemyBase(Scene scene)
     {
         var obj = ArtObjects.Place(scene, "Enemy Base", LevelMeshes.EnemyBase(), LevelMaterials.EnemyBase(), EnemyBasePosition);
         obj.Node.EulerAngles = new Vector3(0f, 180f, 0f);
@@ -273,13 +271,11 @@ public static class LevelScene
         eb.interval = 1.2f;
         eb.spawnOff = new Vector3(0f, 0f, -2.2f);
         eb.levelSpawnDelay = 0f;
-        return eb;
     }
 
-    private static void BuildGate(Scene scene, float x, float z, int index)
+    private static void BuildGate(SceneObject obj, float x, float z, int index)
     {
         var size = new Vector2(LaneHalfWidth - 0.2f, 1.8f);
-        var obj = scene.CreateObject($"Gate {index + 1}");
         obj.Node.Position = new Vector3(x, 0f, z);
         var trigger = obj.AddComponent<BoxCollider>();
         trigger.IsTrigger = true;
@@ -316,7 +312,6 @@ public static class LevelScene
         look.gate = gate;
         look.label = label;
         look.panel = correctRenderer;
-        _ = scene;
     }
 
     private static CanonManager BuildBoard(Scene scene, Base playerBase, UIText priceText)
@@ -353,7 +348,7 @@ public static class LevelScene
         return manager;
     }
 
-    private static HudParts BuildHud(Scene scene, Canvas ui, GManager manager)
+    private static HudParts BuildHud(Canvas ui, GManager manager)
     {
         var root = ui.SceneObject;
         var style = LevelUI.InGameScreen;
@@ -419,7 +414,6 @@ public static class LevelScene
         });
         manager.onWin.AddListener(() => game.SetActive(false));
         manager.onFail.AddListener(() => game.SetActive(false));
-        _ = scene;
         return new HudParts(buy, price, tune, game);
     }
 
