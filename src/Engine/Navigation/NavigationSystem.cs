@@ -42,6 +42,7 @@ public sealed class NavigationSystem : IFrameSystem
     private byte[] _state = [];
     private int[] _bucketStart = [];
     private int[] _entries = [];
+    private int[] _bucketOf = [];
     // The round's agents in bucket order, so a bucket's neighbours are read as consecutive lanes;
     // padded by one vector so a bucket's last lanes may read past its end.
     private float[] _ex = [];
@@ -484,9 +485,10 @@ public sealed class NavigationSystem : IFrameSystem
     {
         _cellSize = cell;
         int count = 0;
+        var state = _state;
         for (int i = 0; i < n; i++)
         {
-            if (_state[i] != Absent)
+            if (state[i] != Absent)
                 count++;
         }
         int buckets = 64;
@@ -498,22 +500,30 @@ public sealed class NavigationSystem : IFrameSystem
         Array.Clear(_bucketStart, 0, buckets + 1);
         if (_entries.Length < count)
             _entries = new int[Math.Max(count, _entries.Length * 2)];
+        var bucketStart = _bucketStart;
+        var bucketOf = _bucketOf;
+        var next = _next;
+        int mask = _bucketMask;
         for (int i = 0; i < n; i++)
         {
-            if (_state[i] != Absent)
-                _bucketStart[(Hash(CellOf(_next[i].X), CellOf(_next[i].Y)) & _bucketMask) + 1]++;
+            if (state[i] == Absent)
+                continue;
+            int b = Hash(CellOf(next[i].X), CellOf(next[i].Y)) & mask;
+            bucketOf[i] = b;
+            bucketStart[b + 1]++;
         }
         for (int b = 0; b < buckets; b++)
-            _bucketStart[b + 1] += _bucketStart[b];
+            bucketStart[b + 1] += bucketStart[b];
         // Each bucket's start serves as its fill cursor; shifting by one afterwards restores them.
+        var entries = _entries;
         for (int i = 0; i < n; i++)
         {
-            if (_state[i] != Absent)
-                _entries[_bucketStart[Hash(CellOf(_next[i].X), CellOf(_next[i].Y)) & _bucketMask]++] = i;
+            if (state[i] != Absent)
+                entries[bucketStart[bucketOf[i]]++] = i;
         }
         for (int b = buckets; b > 0; b--)
-            _bucketStart[b] = _bucketStart[b - 1];
-        _bucketStart[0] = 0;
+            bucketStart[b] = bucketStart[b - 1];
+        bucketStart[0] = 0;
         if (!Vectorised)
             return;
         int padded = count + Vector256<float>.Count;
@@ -558,6 +568,7 @@ public sealed class NavigationSystem : IFrameSystem
         _next = new Vector2[size];
         _radius = new float[size];
         _state = new byte[size];
+        _bucketOf = new int[size];
         _push = new Vector2[size];
         _delta = new Vector2[size];
         _dir = new Vector2[size];
