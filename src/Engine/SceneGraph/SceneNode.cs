@@ -25,6 +25,16 @@ public sealed class SceneNode : EngineObject
     // units placed in world space under one container all use the container's.
     private Matrix4x4 _worldInverse;
     private byte _inverseState; // 0 not known, 1 known, 2 the matrix has no inverse
+    private Action<Vector3>? _positionSetter;
+    private Action<Vector3>? _localPositionSetter;
+    private Action<Vector3>? _localScaleSetter;
+
+    // Setters for tweens, made once per node: a projectile or effect is moved again and again.
+    internal Action<Vector3> PositionSetter => _positionSetter ??= p => Position = p;
+
+    internal Action<Vector3> LocalPositionSetter => _localPositionSetter ??= p => LocalPosition = p;
+
+    internal Action<Vector3> LocalScaleSetter => _localScaleSetter ??= s => LocalScale = s;
 
     internal SceneNode(SceneObject owner)
     {
