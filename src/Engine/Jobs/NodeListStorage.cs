@@ -25,7 +25,7 @@ internal sealed class NodeListStorage
         }
         storage ??= new NodeListStorage();
         if (storage.Nodes.Length < capacity)
-            storage.Nodes = new SceneNode[capacity];
+            storage.Nodes = new SceneNode[Math.Max(capacity, storage.Nodes.Length * 2)];
         storage.Count = 0;
         return storage;
     }

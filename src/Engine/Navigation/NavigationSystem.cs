@@ -1,4 +1,7 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 using Volley.Engine.Jobs;
 using Volley.Engine.SceneGraph;
 
@@ -39,6 +42,16 @@ public sealed class NavigationSystem : IFrameSystem
     private byte[] _state = [];
     private int[] _bucketStart = [];
     private int[] _entries = [];
+    private int[] _bucketOf = [];
+    // The round's agents in bucket order, so a bucket's neighbours are read as consecutive lanes;
+    // padded by one vector so a bucket's last lanes may read past its end.
+    private float[] _ex = [];
+    private float[] _ez = [];
+    private float[] _er = [];
+    private float[] _edx = [];
+    private float[] _edz = [];
+    private float[] _ewalk = [];
+    private int[] _eidx = [];
     private int _bucketMask;
     private bool _anyPush;
     private float _roundDt;
@@ -228,11 +241,14 @@ public sealed class NavigationSystem : IFrameSystem
         }
     }
 
+    /// <summary>Whether the vector form of the neighbour pass is used; off, every pair is visited one at a time.</summary>
+    internal bool Vectorised { get; set; } = Vector256.IsHardwareAccelerated;
+
     private void PushRound(int i)
     {
         if (_state[i] != Walking)
             return;
-        var push = PushOf(i);
+        var push = Vectorised ? PushOfVector(i) : PushOf(i);
         if (push == Vector2.Zero)
             return;
         // The pushes of all rounds together stay within the agent's push speed.
@@ -310,6 +326,99 @@ public sealed class NavigationSystem : IFrameSystem
         return push;
     }
 
+    /// <summary>
+    /// <see cref="PushOf"/> eight neighbours at a time. Each neighbour's share of the push is worked
+    /// out with the very operations of the one-at-a-time form, and the shares are added up one by
+    /// one in the same order, so the result is the same to the last bit.
+    /// </summary>
+    private Vector2 PushOfVector(int i)
+    {
+        Span<int> visited = stackalloc int[9];
+        Span<float> termX = stackalloc float[Vector256<float>.Count];
+        Span<float> termZ = stackalloc float[Vector256<float>.Count];
+        var bucketStart = _bucketStart;
+        int mask = _bucketMask;
+        var pi = _next[i];
+        float ri = _radius[i];
+        var diri = _dir[i];
+        var px = Vector256.Create(pi.X);
+        var pz = Vector256.Create(pi.Y);
+        var rv = Vector256.Create(ri);
+        var dix = Vector256.Create(diri.X);
+        var diz = Vector256.Create(diri.Y);
+        var self = Vector256.Create(i);
+        var lanes = Vector256.Create(0, 1, 2, 3, 4, 5, 6, 7);
+        var one = Vector256<float>.One;
+        var half = Vector256.Create(0.5f);
+        ref float ex = ref _ex[0];
+        ref float ez = ref _ez[0];
+        ref float er = ref _er[0];
+        ref float edx = ref _edx[0];
+        ref float edz = ref _edz[0];
+        ref float ew = ref _ewalk[0];
+        ref int eidx = ref _eidx[0];
+        var push = Vector2.Zero;
+        int cx = CellOf(pi.X), cz = CellOf(pi.Y);
+        int visitedCount = 0;
+        for (int dx = -1; dx <= 1; dx++)
+        {
+            for (int dz = -1; dz <= 1; dz++)
+            {
+                int bucket = Hash(cx + dx, cz + dz) & mask;
+                // Two cells may share a bucket; visiting it twice would count neighbours twice.
+                if (visited[..visitedCount].Contains(bucket))
+                    continue;
+                visited[visitedCount++] = bucket;
+                int end = bucketStart[bucket + 1];
+                for (int k = bucketStart[bucket]; k < end; k += Vector256<float>.Count)
+                {
+                    var x = Vector256.LoadUnsafe(ref ex, (nuint)k);
+                    var z = Vector256.LoadUnsafe(ref ez, (nuint)k);
+                    var reach = rv + Vector256.LoadUnsafe(ref er, (nuint)k);
+                    var ddx = px - x;
+                    var ddz = pz - z;
+                    var dist2 = ddx * ddx + ddz * ddz;
+                    var inReach = Vector256.LessThan(dist2, reach * reach);
+                    var valid = Vector256.LessThan(lanes, Vector256.Create(end - k))
+                        & ~Vector256.Equals(Vector256.LoadUnsafe(ref eidx, (nuint)k), self);
+                    uint hits = (inReach & valid.AsSingle()).ExtractMostSignificantBits();
+                    if (hits == 0)
+                        continue;
+                    var dist = Vector256.Sqrt(dist2);
+                    var dirx = ddx / dist;
+                    var dirz = ddz / dist;
+                    var walking = Vector256.GreaterThan(Vector256.LoadUnsafe(ref ew, (nuint)k), Vector256<float>.Zero);
+                    var jAhead = Vector256.LessThan(dix * ddx + diz * ddz, Vector256<float>.Zero);
+                    var iAhead = Vector256.GreaterThan(Vector256.LoadUnsafe(ref edx, (nuint)k) * ddx + Vector256.LoadUnsafe(ref edz, (nuint)k) * ddz, Vector256<float>.Zero);
+                    // Against a walking neighbour: all when only it is ahead, none when only this one is, half otherwise.
+                    var walkingShare = Vector256.ConditionalSelect(jAhead & ~iAhead, one,
+                        Vector256.ConditionalSelect(iAhead & ~jAhead, Vector256<float>.Zero, half));
+                    var share = Vector256.ConditionalSelect(walking, walkingShare, one);
+                    var amount = (reach - dist) * share;
+                    (dirx * amount).StoreUnsafe(ref MemoryMarshal.GetReference(termX));
+                    (dirz * amount).StoreUnsafe(ref MemoryMarshal.GetReference(termZ));
+                    uint apart = hits & ~Vector256.GreaterThan(dist, Vector256.Create(1e-5f)).ExtractMostSignificantBits();
+                    while (hits != 0)
+                    {
+                        int lane = BitOperations.TrailingZeroCount(hits);
+                        hits &= hits - 1;
+                        if ((apart & (1u << lane)) != 0)
+                        {
+                            int j = Unsafe.Add(ref eidx, k + lane);
+                            var dir = ApartDirection(_agents[i]!, _agents[j]!);
+                            push += dir * amount.GetElement(lane);
+                        }
+                        else
+                        {
+                            push += new Vector2(termX[lane], termZ[lane]);
+                        }
+                    }
+                }
+            }
+        }
+        return push;
+    }
+
     private void Apply(float dt, int n)
     {
         for (int i = 0; i < n; i++)
@@ -376,9 +485,10 @@ public sealed class NavigationSystem : IFrameSystem
     {
         _cellSize = cell;
         int count = 0;
+        var state = _state;
         for (int i = 0; i < n; i++)
         {
-            if (_state[i] != Absent)
+            if (state[i] != Absent)
                 count++;
         }
         int buckets = 64;
@@ -390,22 +500,55 @@ public sealed class NavigationSystem : IFrameSystem
         Array.Clear(_bucketStart, 0, buckets + 1);
         if (_entries.Length < count)
             _entries = new int[Math.Max(count, _entries.Length * 2)];
+        var bucketStart = _bucketStart;
+        var bucketOf = _bucketOf;
+        var next = _next;
+        int mask = _bucketMask;
         for (int i = 0; i < n; i++)
         {
-            if (_state[i] != Absent)
-                _bucketStart[(Hash(CellOf(_next[i].X), CellOf(_next[i].Y)) & _bucketMask) + 1]++;
+            if (state[i] == Absent)
+                continue;
+            int b = Hash(CellOf(next[i].X), CellOf(next[i].Y)) & mask;
+            bucketOf[i] = b;
+            bucketStart[b + 1]++;
         }
         for (int b = 0; b < buckets; b++)
-            _bucketStart[b + 1] += _bucketStart[b];
+            bucketStart[b + 1] += bucketStart[b];
         // Each bucket's start serves as its fill cursor; shifting by one afterwards restores them.
+        var entries = _entries;
         for (int i = 0; i < n; i++)
         {
-            if (_state[i] != Absent)
-                _entries[_bucketStart[Hash(CellOf(_next[i].X), CellOf(_next[i].Y)) & _bucketMask]++] = i;
+            if (state[i] != Absent)
+                entries[bucketStart[bucketOf[i]]++] = i;
         }
         for (int b = buckets; b > 0; b--)
-            _bucketStart[b] = _bucketStart[b - 1];
-        _bucketStart[0] = 0;
+            bucketStart[b] = bucketStart[b - 1];
+        bucketStart[0] = 0;
+        if (!Vectorised)
+            return;
+        int padded = count + Vector256<float>.Count;
+        if (_ex.Length < padded)
+        {
+            int size = Math.Max(padded, _ex.Length * 2);
+            _ex = new float[size];
+            _ez = new float[size];
+            _er = new float[size];
+            _edx = new float[size];
+            _edz = new float[size];
+            _ewalk = new float[size];
+            _eidx = new int[size];
+        }
+        for (int k = 0; k < count; k++)
+        {
+            int j = _entries[k];
+            _ex[k] = _next[j].X;
+            _ez[k] = _next[j].Y;
+            _er[k] = _radius[j];
+            _edx[k] = _dir[j].X;
+            _edz[k] = _dir[j].Y;
+            _ewalk[k] = _state[j] == Walking ? 1f : 0f;
+            _eidx[k] = j;
+        }
     }
 
     private int CellOf(float v)
@@ -425,6 +568,7 @@ public sealed class NavigationSystem : IFrameSystem
         _next = new Vector2[size];
         _radius = new float[size];
         _state = new byte[size];
+        _bucketOf = new int[size];
         _push = new Vector2[size];
         _delta = new Vector2[size];
         _dir = new Vector2[size];

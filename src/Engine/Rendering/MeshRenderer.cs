@@ -63,6 +63,19 @@ public sealed class MeshRenderer : Component, IRegisteredComponent
         set => SharedMaterials = value;
     }
 
+    /// <summary>
+    /// The renderer's own materials, the same copies <see cref="Materials"/> hands out, as a view
+    /// rather than a new array: for code that tints them often.
+    /// </summary>
+    public IReadOnlyList<Material?> OwnMaterials
+    {
+        get
+        {
+            MakeOwnCopies();
+            return _materials;
+        }
+    }
+
     /// <summary>The renderer's own copy of its first material.</summary>
     public Material? Material
     {

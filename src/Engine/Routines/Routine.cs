@@ -18,8 +18,10 @@ public sealed class Routine
         OtherRoutine,
     }
 
-    // The body and the nested routines it is running, innermost on top.
-    internal readonly Stack<IEnumerator> Frames = new();
+    // The innermost running body; the ones that yielded it wait below, in a stack made only for
+    // routines that nest.
+    internal IEnumerator? Top;
+    private Stack<IEnumerator>? _below;
     internal WaitKind Kind;
     internal double WaitStart;
     internal double WaitDuration;
@@ -29,7 +31,25 @@ public sealed class Routine
     internal Routine(Component owner, IEnumerator body)
     {
         Owner = owner;
-        Frames.Push(body);
+        Top = body;
+    }
+
+    internal void PushNested(IEnumerator nested)
+    {
+        (_below ??= new Stack<IEnumerator>()).Push(Top!);
+        Top = nested;
+    }
+
+    /// <summary>Drops the innermost body; false when it was the routine's own body.</summary>
+    internal bool PopNested()
+    {
+        if (_below == null || !_below.TryPop(out var outer))
+        {
+            Top = null;
+            return false;
+        }
+        Top = outer;
+        return true;
     }
 
     /// <summary>The component that started the routine.</summary>
@@ -44,7 +64,8 @@ public sealed class Routine
         if (IsDone)
             return;
         IsDone = true;
-        Frames.Clear();
+        Top = null;
+        _below?.Clear();
         WaitingOn = null;
         var owned = Owner.RoutinesOwned;
         if (owned != null)

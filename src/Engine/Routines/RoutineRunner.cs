@@ -117,9 +117,8 @@ public sealed class RoutineRunner
     private void Advance(Routine r)
     {
         var clock = _world.Time;
-        while (!r.IsDone && r.Frames.Count > 0)
+        while (!r.IsDone && r.Top is { } top)
         {
-            var top = r.Frames.Peek();
             bool more;
             try
             {
@@ -136,8 +135,7 @@ public sealed class RoutineRunner
                 return;
             if (!more)
             {
-                r.Frames.Pop();
-                if (r.Frames.Count == 0)
+                if (!r.PopNested())
                 {
                     r.Stop();
                     return;
@@ -165,7 +163,7 @@ public sealed class RoutineRunner
                     r.WaitingOn = other;
                     return;
                 case IEnumerator nested:
-                    r.Frames.Push(nested);
+                    r.PushNested(nested);
                     continue;
                 default:
                     // null and anything the runner does not know: resume next frame.

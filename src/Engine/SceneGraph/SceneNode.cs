@@ -21,6 +21,20 @@ public sealed class SceneNode : EngineObject
     private Quaternion _worldRotation = Quaternion.Identity;
     private Vector3 _lossyScale = Vector3.One;
     private bool _worldDirty = true;
+    // The inverse of the world matrix, worked out at the first use after the matrix changed:
+    // units placed in world space under one container all use the container's.
+    private Matrix4x4 _worldInverse;
+    private byte _inverseState; // 0 not known, 1 known, 2 the matrix has no inverse
+    private Action<Vector3>? _positionSetter;
+    private Action<Vector3>? _localPositionSetter;
+    private Action<Vector3>? _localScaleSetter;
+
+    // Setters for tweens, made once per node: a projectile or effect is moved again and again.
+    internal Action<Vector3> PositionSetter => _positionSetter ??= p => Position = p;
+
+    internal Action<Vector3> LocalPositionSetter => _localPositionSetter ??= p => LocalPosition = p;
+
+    internal Action<Vector3> LocalScaleSetter => _localScaleSetter ??= s => LocalScale = s;
 
     internal SceneNode(SceneObject owner)
     {
@@ -192,9 +206,12 @@ public sealed class SceneNode : EngineObject
 
     public Vector3 InverseTransformPoint(Vector3 world)
     {
-        if (!Matrix4x4.Invert(LocalToWorld, out var inverse))
+        EnsureWorld();
+        if (_inverseState == 0)
+            _inverseState = Matrix4x4.Invert(_worldMatrix, out _worldInverse) ? (byte)1 : (byte)2;
+        if (_inverseState == 2)
             return world - Position;
-        return Vector3.Transform(world, inverse);
+        return Vector3.Transform(world, _worldInverse);
     }
 
     public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
@@ -374,5 +391,6 @@ public sealed class SceneNode : EngineObject
             _lossyScale = _parent._lossyScale * _localScale;
         }
         _worldDirty = false;
+        _inverseState = 0;
     }
 }

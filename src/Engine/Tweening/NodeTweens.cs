@@ -12,11 +12,11 @@ public static class NodeTweens
 {
     /// <summary>Moves the node's world position to <paramref name="target"/>.</summary>
     public static Tween MoveTo(this SceneNode node, Vector3 target, float duration) =>
-        RunnerOf(node).To(node.Position, target, duration, p => node.Position = p, node);
+        RunnerOf(node).To(node.Position, target, duration, node.PositionSetter, node);
 
     /// <summary>Moves the node's local position to <paramref name="target"/>.</summary>
     public static Tween LocalMoveTo(this SceneNode node, Vector3 target, float duration) =>
-        RunnerOf(node).To(node.LocalPosition, target, duration, p => node.LocalPosition = p, node);
+        RunnerOf(node).To(node.LocalPosition, target, duration, node.LocalPositionSetter, node);
 
     /// <summary>Moves the node's world y to <paramref name="y"/>; x and z are left to whatever else moves them.</summary>
     public static Tween MoveYTo(this SceneNode node, float y, float duration) =>
@@ -42,7 +42,7 @@ public static class NodeTweens
 
     /// <summary>Scales the node's local scale to <paramref name="target"/>, axis by axis.</summary>
     public static Tween ScaleTo(this SceneNode node, Vector3 target, float duration) =>
-        RunnerOf(node).To(node.LocalScale, target, duration, s => node.LocalScale = s, node);
+        RunnerOf(node).To(node.LocalScale, target, duration, node.LocalScaleSetter, node);
 
     private static TweenRunner RunnerOf(SceneNode node)
     {

@@ -15,17 +15,54 @@ public class Bullet : Component
     /// </summary>
     public void Attack(GetAttack atk, int damage, float distance)
     {
-        Node.MoveTo(atk.Node.Position, distance / speed).OnComplete(() =>
+        Node.MoveTo(atk.Node.Position, distance / speed).OnComplete(Flight.Take(this, atk, damage).Land);
+    }
+
+    /// <summary>One flight's hit, kept for the next flight once it has landed (the enemy base fires all the time).</summary>
+    private sealed class Flight
+    {
+        private const int MaxFree = 64;
+
+        [ThreadStatic]
+        private static Stack<Flight>? t_free;
+
+        private Bullet? _bullet;
+        private GetAttack? _target;
+        private int _damage;
+
+        private Flight() => Land = Hit;
+
+        public Action Land { get; }
+
+        public static Flight Take(Bullet bullet, GetAttack target, int damage)
         {
+            var flight = t_free != null && t_free.TryPop(out var free) ? free : new Flight();
+            flight._bullet = bullet;
+            flight._target = target;
+            flight._damage = damage;
+            return flight;
+        }
+
+        private void Hit()
+        {
+            var bullet = _bullet!;
+            var target = _target!;
+            int damage = _damage;
+            // Free before the hit: whatever the hit sets off may fire again.
+            _bullet = null;
+            _target = null;
+            var free = t_free ??= new Stack<Flight>();
+            if (free.Count < MaxFree)
+                free.Push(this);
             try
             {
-                atk.Attack(damage);
+                target.Attack(damage);
             }
             finally
             {
                 // A failed hit must not keep the projectile out of its pool.
-                SceneObject.SetActive(false);
+                bullet.SceneObject.SetActive(false);
             }
-        });
+        }
     }
 }

@@ -108,10 +108,14 @@ public partial class Character
     private IEnumerator AttackRoutine()
     {
         // A swing is one play of the attack clip, timed in real time; the hit lands part-way through.
-        var wait1 = new WaitRealSeconds(attackDelayOff2);
-        var wait2 = new WaitRealSeconds(ani.GetClipLength(AttackClip) / ani.Speed - attackDelayOff2);
+        var wait1 = _swingWait = RealWait(_swingWait, attackDelayOff2);
+        var wait2 = _recoverWait = RealWait(_recoverWait, ani.GetClipLength(AttackClip) / ani.Speed - attackDelayOff2);
         if (isEnemy)
-            yield return new WaitSeconds(enemyAttackDelay);
+        {
+            if (_enemyWait == null || !(_enemyWait.Seconds == enemyAttackDelay))
+                _enemyWait = new WaitSeconds(enemyAttackDelay);
+            yield return _enemyWait;
+        }
 
         while (attackQueue.Count > 0)
         {
@@ -136,6 +140,14 @@ public partial class Character
         agent.IsStopped = false;
         attackCor = null;
     }
+
+    // Waits hold no state: a unit attacks again and again with the same lengths and yields the same ones.
+    private WaitRealSeconds? _swingWait;
+    private WaitRealSeconds? _recoverWait;
+    private WaitSeconds? _enemyWait;
+
+    private static WaitRealSeconds RealWait(WaitRealSeconds? known, float seconds) =>
+        known != null && known.Seconds == seconds ? known : new WaitRealSeconds(seconds);
 
     /// <summary>
     /// Moves each Euler angle a fraction <see cref="rotateLerp"/> of the way to facing

@@ -136,6 +136,9 @@ public partial class Character : GetAttack
     private Action? _runStep;
     private Action? _runDone;
     private Action? _openGates;
+    private Material? _flashed;
+    private Action<Color>? _setEmission;
+    private Action? _flashBack;
 
     protected override void OnCreate() => _collider = GetComponent<Collider>();
 
@@ -143,6 +146,7 @@ public partial class Character : GetAttack
     {
         // A copy shares no run-out with its original.
         t = null;
+        _flashed = null;
     }
 
     /// <summary>
@@ -246,23 +250,27 @@ public partial class Character : GetAttack
     /// </summary>
     public void ColorTween()
     {
-        var material = mesh.Materials[damageIndex]!;
-        var tweens = World.Tweens;
-        void SetEmission(Color c) => material.SetColor(EmissionProperty, c);
-        tweens.To(material.GetColor(EmissionProperty), targetColor, colorDuration, SetEmission, this)
-            .OnComplete(() => tweens.To(material.GetColor(EmissionProperty), backBolor, colorDuration, SetEmission, this));
+        // The flashed material is the unit's own copy at its damage index, the same one at every hit.
+        var material = mesh.OwnMaterials[damageIndex]!;
+        _flashed = material;
+        World.Tweens.To(material.GetColor(EmissionProperty), targetColor, colorDuration, _setEmission ??= SetEmission, this)
+            .OnComplete(_flashBack ??= FlashBack);
     }
+
+    private void SetEmission(Color c) => _flashed!.SetColor(EmissionProperty, c);
+
+    private void FlashBack() =>
+        World.Tweens.To(_flashed!.GetColor(EmissionProperty), backBolor, colorDuration, _setEmission!, this);
 
     private void Tint()
     {
-        var materials = mesh.Materials;
+        var materials = mesh.OwnMaterials;
         damageIndex = damageMask ? maskIndex : skinIndex;
         // Index 0 is the base material and is never tinted.
         if (skinIndex >= 1)
             materials[skinIndex]!.MainColor = isEnemy ? data.enemy : data.allies;
         if (maskIndex >= 1)
             materials[maskIndex]!.SetColor(MaskColorProperty, isEnemy ? data.enemyMask : data.alliesMask);
-        mesh.Materials = materials;
     }
 
     private void StartRunOut()

@@ -8,6 +8,10 @@ public class CanonShootParticle : Component
     {
         Node.Position = pos;
         ps.Play();
-        GManager.Delay(() => SceneObject.SetActive(false), ps.Duration);
+        GManager.Delay(_hide ??= Hide, ps.Duration);
     }
+
+    private Action? _hide;
+
+    private void Hide() => SceneObject.SetActive(false);
 }

@@ -44,7 +44,7 @@ public sealed class SlotHighlight : Component
             if (on == _shown[i])
                 continue;
             _shown[i] = on;
-            if (i < pads.Length && pads[i].Materials[materialIndex] is { } material)
+            if (i < pads.Length && pads[i].OwnMaterials[materialIndex] is { } material)
                 material.MainColor = on ? lit : _rest[i];
         }
     }
@@ -52,9 +52,10 @@ public sealed class SlotHighlight : Component
     /// <summary>The cannon being dragged, found among the slots' cannons, or null.</summary>
     public static Canon? Held(IReadOnlyList<SceneNode> slots)
     {
-        foreach (var slot in slots)
+        // By index: the interface's enumerator would be a new object at every frame.
+        for (int i = 0; i < slots.Count; i++)
         {
-            if (CannonOn(slot) is { selected: true } canon)
+            if (CannonOn(slots[i]) is { selected: true } canon)
                 return canon;
         }
         return null;

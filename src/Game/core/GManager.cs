@@ -167,12 +167,73 @@ public class GManager : Component
     /// Runs <paramref name="action"/> once, <paramref name="time"/> seconds of game time from now and
     /// never within this frame, as a routine of the manager: a scene reload drops it.
     /// </summary>
-    public static void Delay(Action action, float time) => instance.StartRoutine(instance.StartDelay(action, time));
+    public static void Delay(Action action, float time) => instance.StartRoutine(DelayStep.Take(action, time));
 
-    private IEnumerator StartDelay(Action action, float time)
+    /// <summary>
+    /// The body of a <see cref="Delay"/> routine: one wait of the time, then the action. Bodies that
+    /// have run go back to a small free list, and the waits are kept per length, since delays start
+    /// at every shot with a handful of lengths; a body whose routine was dropped is simply let go.
+    /// </summary>
+    private sealed class DelayStep : IEnumerator
     {
-        yield return new WaitSeconds(time);
-        action();
+        private const int MaxFree = 256;
+        private const int MaxWaits = 64;
+
+        [ThreadStatic]
+        private static Stack<DelayStep>? t_free;
+
+        [ThreadStatic]
+        private static Dictionary<float, WaitSeconds>? t_waits;
+
+        private Action? _action;
+        private WaitSeconds? _wait;
+        // 0 before the first step, 1 while waiting, 2 once run.
+        private int _state;
+
+        public static DelayStep Take(Action action, float time)
+        {
+            var step = t_free != null && t_free.TryPop(out var free) ? free : new DelayStep();
+            step._action = action;
+            step._wait = WaitOf(time);
+            step._state = 0;
+            return step;
+        }
+
+        private static WaitSeconds WaitOf(float time)
+        {
+            var waits = t_waits ??= new Dictionary<float, WaitSeconds>();
+            if (waits.TryGetValue(time, out var wait))
+                return wait;
+            wait = new WaitSeconds(time);
+            if (waits.Count < MaxWaits)
+                waits.Add(time, wait);
+            return wait;
+        }
+
+        public object? Current => _state == 1 ? _wait : null;
+
+        public bool MoveNext()
+        {
+            if (_state == 0)
+            {
+                _state = 1;
+                return true;
+            }
+            if (_state != 1)
+                return false;
+            _state = 2;
+            var action = _action;
+            _action = null;
+            action!();
+            // Only now: a delay started by the action must not be handed this body.
+            _wait = null;
+            var free = t_free ??= new Stack<DelayStep>();
+            if (free.Count < MaxFree)
+                free.Push(this);
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException();
     }
 
     private void ShowMoney() => texts.moneyText.Text = datas.money.ToString(CultureInfo.InvariantCulture);

@@ -16,33 +16,69 @@ public static partial class Extension
     /// drops the wait for good; disabling only the owner does not.
     /// </summary>
     public static Routine Wait(this Component owner, float delay, Action? action) =>
-        owner.StartRoutine(ExecuteAction(delay, action, owner));
+        owner.StartRoutine(WaitStep.Take(delay, action, null, owner));
 
     /// <summary>The same as the callback form, raising every listener of <paramref name="action"/>.</summary>
     public static void Wait(this Component owner, float delay, BoundEvent? action) =>
-        owner.StartRoutine(ExecuteAction(delay, action, owner));
+        owner.StartRoutine(WaitStep.Take(delay, null, action, owner));
 
-    private static IEnumerator ExecuteAction(float delay, Action? action, Component owner)
+    /// <summary>
+    /// The body of a <see cref="Wait(Component, float, Action?)"/> routine. Elapsed time is summed
+    /// from the frames' game deltas, the calling frame's included, so the action runs in the first
+    /// step whose preceding sum has reached the delay. A body that has run its action goes back to
+    /// a small free list for the next wait (waits start at every shot and every gate); one whose
+    /// routine was dropped before is simply let go.
+    /// </summary>
+    private sealed class WaitStep : IEnumerator
     {
-        // Elapsed time is summed from the frames' game deltas, the calling frame's included, so the
-        // action runs in the first step whose preceding sum has reached the delay.
-        float time = 0f;
-        while (time < delay)
-        {
-            time += owner.Time.DeltaTime;
-            yield return null;
-        }
-        action?.Invoke();
-    }
+        private const int MaxFree = 256;
 
-    private static IEnumerator ExecuteAction(float delay, BoundEvent? action, Component owner)
-    {
-        float time = 0f;
-        while (time < delay)
+        [ThreadStatic]
+        private static Stack<WaitStep>? t_free;
+
+        private float _delay;
+        private float _time;
+        private Action? _action;
+        private BoundEvent? _event;
+        private Component? _owner;
+
+        public static WaitStep Take(float delay, Action? action, BoundEvent? ev, Component owner)
         {
-            time += owner.Time.DeltaTime;
-            yield return null;
+            var step = t_free != null && t_free.TryPop(out var free) ? free : new WaitStep();
+            step._delay = delay;
+            step._time = 0f;
+            step._action = action;
+            step._event = ev;
+            step._owner = owner;
+            return step;
         }
-        action?.Invoke();
+
+        public object? Current => null;
+
+        public bool MoveNext()
+        {
+            var owner = _owner;
+            if (owner == null)
+                return false;
+            if (_time < _delay)
+            {
+                _time += owner.Time.DeltaTime;
+                return true;
+            }
+            var action = _action;
+            var ev = _event;
+            _owner = null;
+            action?.Invoke();
+            ev?.Invoke();
+            // Only now: a wait started by the action must not be handed this body.
+            _action = null;
+            _event = null;
+            var free = t_free ??= new Stack<WaitStep>();
+            if (free.Count < MaxFree)
+                free.Push(this);
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException();
     }
 }

@@ -155,6 +155,31 @@ public class SceneNodeTests
     }
 
     [Fact]
+    public void World_positions_set_after_the_parent_moved_follow_the_parent_as_it_is_now()
+    {
+        // The parent's inverse is kept between uses; any change above must renew it.
+        var w = TestWorld.Empty();
+        var root = Node(w, "root", new Vector3(1f, 0f, 0f));
+        var parent = Node(w, "parent", new Vector3(-2f, 1f, 4f), new Vector3(0f, 40f, 0f), 2f, root);
+        var node = Node(w, "n", parent: parent);
+        node.Position = new Vector3(7f, -3f, 2f);
+        Near(new Vector3(7f, -3f, 2f), node.Position);
+
+        parent.LocalEulerAngles = new Vector3(10f, -80f, 5f);
+        node.Position = new Vector3(7f, -3f, 2f);
+        Near(new Vector3(7f, -3f, 2f), node.Position);
+
+        root.LocalScale = new Vector3(0.5f);
+        node.Position = new Vector3(-1f, 2f, 3f);
+        Near(new Vector3(-1f, 2f, 3f), node.Position);
+
+        // A parent without an inverse places its children by offset.
+        parent.LocalScale = Vector3.Zero;
+        node.Position = new Vector3(4f, 4f, 4f);
+        Assert.Equal(new Vector3(4f, 4f, 4f) - parent.Position, node.LocalPosition);
+    }
+
+    [Fact]
     public void Re_parenting_keeps_the_world_placement_or_the_local_one_as_asked()
     {
         var w = TestWorld.Empty();

@@ -189,4 +189,28 @@ public sealed class EnemyBaseTests : IDisposable
         Assert.Equal(-1, target.hp);
         Assert.False(bullet.SceneObject.ActiveSelf);
     }
+
+    [Fact]
+    public void Projectiles_in_flight_together_and_after_each_other_hit_their_own_targets()
+    {
+        _battle.Load();
+        var near = _battle.Spawn(false, new Vector3(0f, 0f, 9f));
+        var far = _battle.Spawn(false, new Vector3(1f, 0f, 9f));
+        near.hp = far.hp = 100;
+        var first = _battle.Manager.poolings.bulletPooling.GetPoolingObject<Bullet>();
+        var second = _battle.Manager.poolings.bulletPooling.GetPoolingObject<Bullet>();
+        first.Attack(near, 3, 1f);
+        second.Attack(far, 5, 3f);
+        _battle.StepUntil(_battle.Time + 0.15);
+        Assert.Equal((97, 100), (near.hp, far.hp));
+        Assert.False(first.SceneObject.ActiveSelf);
+
+        // The landed flight is used again while the second one is still in the air.
+        var third = _battle.Manager.poolings.bulletPooling.GetPoolingObject<Bullet>();
+        third.Attack(near, 7, 1f);
+        _battle.StepUntil(_battle.Time + 0.4);
+        Assert.Equal((90, 95), (near.hp, far.hp));
+        Assert.False(second.SceneObject.ActiveSelf);
+        Assert.False(third.SceneObject.ActiveSelf);
+    }
 }

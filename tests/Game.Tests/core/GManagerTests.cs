@@ -117,6 +117,27 @@ public sealed class GManagerTests
     }
 
     [Fact]
+    public void Delays_started_from_a_delayed_action_keep_their_own_time_and_action()
+    {
+        using var b = new BoardScene();
+        var log = new List<string>();
+        GManager.Delay(() =>
+        {
+            log.Add("first");
+            GManager.Delay(() => log.Add("second"), 0.5f);
+            GManager.Delay(() => log.Add("third"), 0.25f);
+        }, 0.25f);
+        b.Run(0.3f);
+        Assert.Equal(["first"], log);
+        b.Run(0.3f);
+        Assert.Equal(["first", "third"], log);
+        b.Run(0.3f);
+        Assert.Equal(["first", "third", "second"], log);
+        b.Run(1f);
+        Assert.Equal(3, log.Count);
+    }
+
+    [Fact]
     public void Delay_counts_game_time_and_dies_with_the_scene()
     {
         using var b = new BoardScene();

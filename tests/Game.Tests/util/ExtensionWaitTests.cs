@@ -61,6 +61,32 @@ public class ExtensionWaitTests
     }
 
     [Fact]
+    public void Waits_started_by_a_finishing_wait_and_after_a_dropped_one_each_run_once_on_time()
+    {
+        // Bodies of finished waits are reused: a wait started from inside an action, and waits
+        // started after others were dropped, must each keep their own delay and action.
+        var log = new List<string>();
+        var dropped = _t.Add("dropped").AddComponent<Probe>();
+        dropped.Wait(0.05f, () => log.Add("dropped"));
+        dropped.SceneObject.SetActive(false);
+        _owner.Wait(0.03f, () =>
+        {
+            log.Add("first");
+            _owner.Wait(0.05f, () => log.Add("chained"));
+            _owner.Wait(0f, () => log.Add("at once"));
+        });
+        _t.Step(2, 0.02f);
+        Assert.Equal(["first", "at once"], log);
+        _owner.Wait(0.01f, () => log.Add("later"));
+        _t.Step(1, 0.02f);
+        Assert.Equal(["first", "at once", "later"], log);
+        _t.Step(2, 0.02f);
+        Assert.Equal(["first", "at once", "later", "chained"], log);
+        _t.Step(5, 0.02f);
+        Assert.Equal(4, log.Count);
+    }
+
+    [Fact]
     public void A_stopped_wait_never_runs()
     {
         bool ran = false;
