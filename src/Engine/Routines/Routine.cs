@@ -34,6 +34,30 @@ public sealed class Routine
         Top = body;
     }
 
+    // A routine started without a handle (RoutineRunner.Run) goes back to its runner's free list
+    // once the runner has let go of it; no one else holds it.
+    internal bool Pooled;
+
+    /// <summary>Lets go of the owner, so a kept record holds no scene alive.</summary>
+    internal void Forget()
+    {
+        Top = null;
+        WaitingOn = null;
+        Owner = null!;
+    }
+
+    internal void Reuse(Component owner, IEnumerator body)
+    {
+        Owner = owner;
+        Top = body;
+        IsDone = false;
+        Kind = WaitKind.NextFrame;
+        WaitStart = 0;
+        WaitDuration = 0;
+        YieldFrame = 0;
+        WaitingOn = null;
+    }
+
     internal void PushNested(IEnumerator nested)
     {
         (_below ??= new Stack<IEnumerator>()).Push(Top!);
@@ -53,7 +77,7 @@ public sealed class Routine
     }
 
     /// <summary>The component that started the routine.</summary>
-    public Component Owner { get; }
+    public Component Owner { get; private set; }
 
     /// <summary>True once the routine has ended (run out, failed, stopped or dropped).</summary>
     public bool IsDone { get; private set; }

@@ -17,7 +17,10 @@ public sealed class RoutineRunner
     private const double DueMargin = 1e-6;
 
     private readonly World _world;
+    private const int MaxFree = 1024;
+
     private readonly List<Routine> _active = new();
+    private readonly Stack<Routine> _free = new();
     // Bumped by Clear, so a pass that is interrupted by a scene load stops walking a list that is gone.
     private int _generation;
 
@@ -51,16 +54,60 @@ public sealed class RoutineRunner
         ArgumentNullException.ThrowIfNull(owner);
         ArgumentNullException.ThrowIfNull(body);
         var routine = new Routine(owner, body);
+        Launch(routine);
+        return routine;
+    }
+
+    /// <summary>
+    /// Starts <paramref name="body"/> like <see cref="Start"/>, but hands out no handle, so the
+    /// routine's own record is kept for later routines once it has ended (routines started at every
+    /// shot or hit then cost nothing). It stops with its owner like any other. True when the
+    /// routine is still running after its first step.
+    /// </summary>
+    public bool Run(Component owner, IEnumerator body)
+    {
+        ArgumentNullException.ThrowIfNull(owner);
+        ArgumentNullException.ThrowIfNull(body);
+        Routine routine;
+        if (_free.TryPop(out var free))
+        {
+            routine = free;
+            routine.Reuse(owner, body);
+        }
+        else
+        {
+            routine = new Routine(owner, body) { Pooled = true };
+        }
+        bool added = Launch(routine);
+        bool running = !routine.IsDone;
+        if (!added)
+            Release(routine);
+        return running;
+    }
+
+    // False when the owner cannot run routines and the routine was never taken in.
+    private bool Launch(Routine routine)
+    {
+        var owner = routine.Owner;
         if (!owner.SceneObject.ActiveInScene)
         {
             _world.Log.Warning($"Routine not started: '{owner.Name}' ({owner.GetType().Name}) is not active in the scene.");
             routine.Stop();
-            return routine;
+            return false;
         }
         (owner.RoutinesOwned ??= new List<Routine>()).Add(routine);
         _active.Add(routine);
         Advance(routine);
-        return routine;
+        return true;
+    }
+
+    private void Release(Routine r)
+    {
+        if (r.Pooled && _free.Count < MaxFree)
+        {
+            r.Forget();
+            _free.Push(r);
+        }
     }
 
     internal void Step()
@@ -83,6 +130,8 @@ public sealed class RoutineRunner
             // Compact in the same pass, keeping the start order.
             if (!r.IsDone)
                 _active[kept++] = r;
+            else
+                Release(r);
         }
         int total = _active.Count;
         for (int i = count; i < total; i++)
@@ -90,6 +139,8 @@ public sealed class RoutineRunner
             var r = _active[i];
             if (!r.IsDone)
                 _active[kept++] = r;
+            else
+                Release(r);
         }
         _active.RemoveRange(kept, total - kept);
     }
@@ -100,6 +151,8 @@ public sealed class RoutineRunner
         _generation++;
         foreach (var r in _active)
             r.Stop();
+        foreach (var r in _active)
+            Release(r);
         _active.Clear();
     }
 

@@ -103,6 +103,12 @@ public abstract class Component : EngineObject
     /// </summary>
     public Routine StartRoutine(IEnumerator routine) => World.Routines.Start(this, routine);
 
+    /// <summary>
+    /// Starts a timed routine like <see cref="StartRoutine"/> but without a handle, so its record is
+    /// reused once it has ended. True when it is still running after its first step.
+    /// </summary>
+    public bool RunRoutine(IEnumerator routine) => World.Routines.Run(this, routine);
+
     public void StopRoutine(Routine? routine) => routine?.Stop();
 
     /// <summary>Stops every timed routine of this component.</summary>

@@ -14,6 +14,13 @@ public static class NodeTweens
     public static Tween MoveTo(this SceneNode node, Vector3 target, float duration) =>
         RunnerOf(node).To(node.Position, target, duration, node.PositionSetter, node);
 
+    /// <summary>
+    /// <see cref="MoveTo"/> without a handle, running <paramref name="onComplete"/> on arrival; the
+    /// tween's record is reused afterwards.
+    /// </summary>
+    public static void RunMoveTo(this SceneNode node, Vector3 target, float duration, Action? onComplete) =>
+        RunnerOf(node).Run(node.Position, target, duration, node.PositionSetter, node, onComplete);
+
     /// <summary>Moves the node's local position to <paramref name="target"/>.</summary>
     public static Tween LocalMoveTo(this SceneNode node, Vector3 target, float duration) =>
         RunnerOf(node).To(node.LocalPosition, target, duration, node.LocalPositionSetter, node);

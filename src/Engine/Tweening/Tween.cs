@@ -91,6 +91,27 @@ public abstract class Tween
             MarkKilled();
     }
 
+    // Made by TweenRunner.Run: no handle went out, so the runner recycles it once it has let go of it.
+    internal bool Pooled { get; init; }
+
+    /// <summary>Puts a pooled tween back on its free list.</summary>
+    internal virtual void Recycle()
+    {
+    }
+
+    private protected void ClearForReuse()
+    {
+        _runner = null;
+        _onUpdate = null;
+        _onComplete = null;
+        Owner = null;
+        Ease = default;
+        OvershootOrAmplitude = null;
+        Period = null;
+        ElapsedExact = 0;
+        State = default;
+    }
+
     internal void Init(TweenRunner runner, float duration, EngineObject? owner, long frame)
     {
         _runner = runner;

@@ -84,7 +84,38 @@ public sealed class TweenRunner : IFrameSystem
             _world.Log.Warning($"A tween{(owner == null ? "" : $" of '{owner.Name}'")} was given the duration {duration}; it completes at once.");
             duration = 0f;
         }
-        var tween = new ValueTween<T>(from, to, setter, lerp);
+        return Begin(new ValueTween<T>(from, to, setter, lerp), duration, owner);
+    }
+
+    /// <summary>A colour tween without a handle; see <see cref="Run{T}"/>.</summary>
+    public void Run(Color from, Color to, float duration, Action<Color> setter, EngineObject? owner = null, Action? onComplete = null) =>
+        Run(from, to, duration, setter, s_lerpColor, owner, onComplete);
+
+    /// <summary>A vector tween without a handle; see <see cref="Run{T}"/>.</summary>
+    public void Run(Vector3 from, Vector3 to, float duration, Action<Vector3> setter, EngineObject? owner = null, Action? onComplete = null) =>
+        Run(from, to, duration, setter, s_lerpVector3, owner, onComplete);
+
+    /// <summary>
+    /// The same tween as <see cref="To{T}"/> with the default ease and <paramref name="onComplete"/>
+    /// as its completion callback, for a caller that keeps no handle: the tween's record is reused
+    /// once it has ended, so tweens made at every hit or shot cost nothing.
+    /// </summary>
+    public void Run<T>(T from, T to, float duration, Action<T> setter, Func<T, T, float, T> lerp, EngineObject? owner = null, Action? onComplete = null)
+    {
+        ArgumentNullException.ThrowIfNull(setter);
+        ArgumentNullException.ThrowIfNull(lerp);
+        if (!float.IsFinite(duration))
+        {
+            _world.Log.Warning($"A tween{(owner == null ? "" : $" of '{owner.Name}'")} was given the duration {duration}; it completes at once.");
+            duration = 0f;
+        }
+        var tween = ValueTween<T>.TakePooled(from, to, setter, lerp);
+        tween.OnComplete(onComplete);
+        Begin(tween, duration, owner);
+    }
+
+    private Tween Begin(Tween tween, float duration, EngineObject? owner)
+    {
         tween.Init(this, Math.Max(0f, duration), owner, _world.Time.FrameCount);
         _tweens.Add(tween);
         try
@@ -117,6 +148,11 @@ public sealed class TweenRunner : IFrameSystem
             _tweens[i].MarkKilled();
         if (!_stepping)
         {
+            foreach (var t in _tweens)
+            {
+                if (t.Pooled)
+                    t.Recycle();
+            }
             _tweens.Clear();
             _ended = 0;
         }
@@ -220,6 +256,8 @@ public sealed class TweenRunner : IFrameSystem
             var t = _tweens[read];
             if (t.IsActive)
                 _tweens[write++] = t;
+            else if (t.Pooled)
+                t.Recycle();
         }
         _tweens.RemoveRange(write, _tweens.Count - write);
         _ended = 0;

@@ -15,7 +15,7 @@ public class Bullet : Component
     /// </summary>
     public void Attack(GetAttack atk, int damage, float distance)
     {
-        Node.MoveTo(atk.Node.Position, distance / speed).OnComplete(Flight.Take(this, atk, damage).Land);
+        Node.RunMoveTo(atk.Node.Position, distance / speed, Flight.Take(this, atk, damage).Land);
     }
 
     /// <summary>One flight's hit, kept for the next flight once it has landed (the enemy base fires all the time).</summary>

@@ -163,7 +163,7 @@ public partial class Character : GetAttack
         if (_collider != null)
             _collider.Enabled = true;
         canEvent = false;
-        this.Wait(eventDelay, _openGates ??= OpenGates);
+        this.RunAfter(eventDelay, _openGates ??= OpenGates);
         lastCharaEvent = ev;
         canMove = false;
         SceneObject.Tag = isEnemy ? "enemy" : "allies";
@@ -231,7 +231,7 @@ public partial class Character : GetAttack
             var copy = GManager.instance.poolings.characterPooling[level].GetPoolingObject<Character>();
             copy.Set(level, Node, false, lastCharaEvent);
         }
-        this.Wait(eventDelay, _openGates ??= OpenGates);
+        this.RunAfter(eventDelay, _openGates ??= OpenGates);
     }
 
     /// <summary>Lets the gate <paramref name="ev"/> act on the unit unless the unit is locked or just used that gate.</summary>
@@ -253,14 +253,13 @@ public partial class Character : GetAttack
         // The flashed material is the unit's own copy at its damage index, the same one at every hit.
         var material = mesh.OwnMaterials[damageIndex]!;
         _flashed = material;
-        World.Tweens.To(material.GetColor(EmissionProperty), targetColor, colorDuration, _setEmission ??= SetEmission, this)
-            .OnComplete(_flashBack ??= FlashBack);
+        World.Tweens.Run(material.GetColor(EmissionProperty), targetColor, colorDuration, _setEmission ??= SetEmission, this, _flashBack ??= FlashBack);
     }
 
     private void SetEmission(Color c) => _flashed!.SetColor(EmissionProperty, c);
 
     private void FlashBack() =>
-        World.Tweens.To(_flashed!.GetColor(EmissionProperty), backBolor, colorDuration, _setEmission!, this);
+        World.Tweens.Run(_flashed!.GetColor(EmissionProperty), backBolor, colorDuration, _setEmission!, this);
 
     private void Tint()
     {

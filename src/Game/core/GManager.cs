@@ -167,7 +167,7 @@ public class GManager : Component
     /// Runs <paramref name="action"/> once, <paramref name="time"/> seconds of game time from now and
     /// never within this frame, as a routine of the manager: a scene reload drops it.
     /// </summary>
-    public static void Delay(Action action, float time) => instance.StartRoutine(DelayStep.Take(action, time));
+    public static void Delay(Action action, float time) => instance.RunRoutine(DelayStep.Take(action, time));
 
     /// <summary>
     /// The body of a <see cref="Delay"/> routine: one wait of the time, then the action. Bodies that
@@ -236,7 +236,20 @@ public class GManager : Component
         public void Reset() => throw new NotSupportedException();
     }
 
-    private void ShowMoney() => texts.moneyText.Text = datas.money.ToString(CultureInfo.InvariantCulture);
+    private void ShowMoney()
+    {
+        // Money changes at every kill; the text is only made again for a new amount.
+        int money = datas.money;
+        if (_shownMoneyText == null || _shownMoney != money)
+        {
+            _shownMoney = money;
+            _shownMoneyText = money.ToString(CultureInfo.InvariantCulture);
+        }
+        texts.moneyText.Text = _shownMoneyText;
+    }
+
+    private int _shownMoney;
+    private string? _shownMoneyText;
 
     private int StoredLevel()
     {

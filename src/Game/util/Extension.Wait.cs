@@ -20,7 +20,14 @@ public static partial class Extension
 
     /// <summary>The same as the callback form, raising every listener of <paramref name="action"/>.</summary>
     public static void Wait(this Component owner, float delay, BoundEvent? action) =>
-        owner.StartRoutine(WaitStep.Take(delay, null, action, owner));
+        owner.RunRoutine(WaitStep.Take(delay, null, action, owner));
+
+    /// <summary>
+    /// The same as <see cref="Wait(Component, float, Action?)"/> for a caller that keeps no handle:
+    /// the routine's record is reused once it has ended.
+    /// </summary>
+    public static void RunAfter(this Component owner, float delay, Action? action) =>
+        owner.RunRoutine(WaitStep.Take(delay, action, null, owner));
 
     /// <summary>
     /// The body of a <see cref="Wait(Component, float, Action?)"/> routine. Elapsed time is summed
