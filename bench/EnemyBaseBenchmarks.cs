@@ -51,18 +51,7 @@ public class EnemyBaseBenchmarks
         {
             var job = new JobEmenyBase { range = Range, basePos = _basePos, enemyPos = enemyPos };
             _world.Jobs.Run(ref job, nodes);
-            int best = -1;
-            float bestDistance = 0f;
-            for (int i = 0; i < enemyPos.Length; i++)
-            {
-                var (d, k) = enemyPos[i];
-                if (d > 0f && (best < 0 || d < bestDistance))
-                {
-                    best = k;
-                    bestDistance = d;
-                }
-            }
-            return best;
+            return JobEmenyBase.Nearest(enemyPos, out _);
         }
         finally
         {

@@ -130,17 +130,7 @@ public class EnemyBase : GetAttack
         {
             var job = new JobEmenyBase { range = distance, basePos = Node.Position, enemyPos = enemyPos };
             World.Jobs.Run(ref job, nodes);
-            int best = -1;
-            float bestDistance = 0f;
-            for (int i = 0; i < enemyPos.Length; i++)
-            {
-                var (d, k) = enemyPos[i];
-                if (d > 0f && (best < 0 || d < bestDistance))
-                {
-                    best = k;
-                    bestDistance = d;
-                }
-            }
+            int best = JobEmenyBase.Nearest(enemyPos, out float bestDistance);
             return best < 0 ? (null, 0f) : (nodes[best].SceneObject.GetComponent<Character>(), bestDistance);
         }
         finally

@@ -22,4 +22,24 @@ public struct JobEmenyBase : INodeJob
         if (d < range)
             enemyPos[index] = (d, index);
     }
+
+    /// <summary>
+    /// The node index of the nearest recorded entry of <paramref name="results"/> (the lowest index
+    /// among equals; a distance of 0 counts as none), or -1; its distance in <paramref name="nearest"/>.
+    /// </summary>
+    public static int Nearest(JobArray<(float distance, int index)> results, out float nearest)
+    {
+        int best = -1;
+        nearest = 0f;
+        for (int i = 0; i < results.Length; i++)
+        {
+            var (d, k) = results[i];
+            if (d > 0f && (best < 0 || d < nearest))
+            {
+                best = k;
+                nearest = d;
+            }
+        }
+        return best;
+    }
 }
