@@ -28,10 +28,14 @@ public sealed class Routine
     internal long YieldFrame;
     internal Routine? WaitingOn;
 
+    // The routine's own body, told when the routine ends when it asks for that (IRoutineBody).
+    private IEnumerator? _body;
+
     internal Routine(Component owner, IEnumerator body)
     {
         Owner = owner;
         Top = body;
+        _body = body;
     }
 
     // A routine started without a handle (RoutineRunner.Run) goes back to its runner's free list
@@ -42,6 +46,7 @@ public sealed class Routine
     internal void Forget()
     {
         Top = null;
+        _body = null;
         WaitingOn = null;
         Owner = null!;
     }
@@ -50,6 +55,7 @@ public sealed class Routine
     {
         Owner = owner;
         Top = body;
+        _body = body;
         IsDone = false;
         Kind = WaitKind.NextFrame;
         WaitStart = 0;
@@ -99,5 +105,8 @@ public sealed class Routine
             if (i >= 0)
                 owned.RemoveAt(i);
         }
+        var body = _body;
+        _body = null;
+        (body as IRoutineBody)?.Dropped();
     }
 }

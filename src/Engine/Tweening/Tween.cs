@@ -99,8 +99,12 @@ public abstract class Tween
     {
     }
 
+    // Bumped each time a pooled tween is put back, so handles to its earlier use know it is gone.
+    internal int Version { get; private set; }
+
     private protected void ClearForReuse()
     {
+        Version++;
         _runner = null;
         _onUpdate = null;
         _onComplete = null;

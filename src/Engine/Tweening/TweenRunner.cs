@@ -88,19 +88,25 @@ public sealed class TweenRunner : IFrameSystem
     }
 
     /// <summary>A colour tween without a handle; see <see cref="Run{T}"/>.</summary>
-    public void Run(Color from, Color to, float duration, Action<Color> setter, EngineObject? owner = null, Action? onComplete = null) =>
+    public TweenHandle Run(Color from, Color to, float duration, Action<Color> setter, EngineObject? owner = null, Action? onComplete = null) =>
         Run(from, to, duration, setter, s_lerpColor, owner, onComplete);
 
+    /// <summary>A float tween without a handle; see <see cref="Run{T}"/>.</summary>
+    public TweenHandle Run(float from, float to, float duration, Action<float> setter, EngineObject? owner = null, Action? onComplete = null, Action? onUpdate = null) =>
+        Run(from, to, duration, setter, s_lerpFloat, owner, onComplete, onUpdate);
+
     /// <summary>A vector tween without a handle; see <see cref="Run{T}"/>.</summary>
-    public void Run(Vector3 from, Vector3 to, float duration, Action<Vector3> setter, EngineObject? owner = null, Action? onComplete = null) =>
+    public TweenHandle Run(Vector3 from, Vector3 to, float duration, Action<Vector3> setter, EngineObject? owner = null, Action? onComplete = null) =>
         Run(from, to, duration, setter, s_lerpVector3, owner, onComplete);
 
     /// <summary>
     /// The same tween as <see cref="To{T}"/> with the default ease and <paramref name="onComplete"/>
-    /// as its completion callback, for a caller that keeps no handle: the tween's record is reused
-    /// once it has ended, so tweens made at every hit or shot cost nothing.
+    /// as its completion callback and <paramref name="onUpdate"/> as its update callback, for a caller
+    /// that keeps no <see cref="Tween"/>: the tween's record is reused once it has ended, so tweens made
+    /// at every hit or shot cost nothing. The returned <see cref="TweenHandle"/> can still kill this
+    /// tween, and only this one, while it runs.
     /// </summary>
-    public void Run<T>(T from, T to, float duration, Action<T> setter, Func<T, T, float, T> lerp, EngineObject? owner = null, Action? onComplete = null)
+    public TweenHandle Run<T>(T from, T to, float duration, Action<T> setter, Func<T, T, float, T> lerp, EngineObject? owner = null, Action? onComplete = null, Action? onUpdate = null)
     {
         ArgumentNullException.ThrowIfNull(setter);
         ArgumentNullException.ThrowIfNull(lerp);
@@ -111,7 +117,9 @@ public sealed class TweenRunner : IFrameSystem
         }
         var tween = ValueTween<T>.TakePooled(from, to, setter, lerp);
         tween.OnComplete(onComplete);
+        tween.OnUpdate(onUpdate);
         Begin(tween, duration, owner);
+        return new TweenHandle(tween);
     }
 
     private Tween Begin(Tween tween, float duration, EngineObject? owner)

@@ -39,10 +39,10 @@ public partial class Character
             attackQueue.Add(target);
             if (attackCor == null)
             {
-                var routine = StartRoutine(AttackRoutine());
-                // The first step runs inside StartRoutine; a routine that has already finished
+                var body = TakeAttackBody();
+                // The first step runs inside RunRoutine; a routine that has already finished
                 // there must not stay recorded as running, or the unit would never attack again.
-                attackCor = routine.IsDone ? null : routine;
+                attackCor = RunRoutine(body) ? body : null;
             }
             return;
         }
@@ -71,7 +71,7 @@ public partial class Character
     {
         if (_collider != null)
             _collider.Enabled = false;
-        t?.Kill();
+        t.Kill();
         var gm = GManager.instance;
         if (isEnemy)
             gm.AddMoney(data.characterData[level].money);
@@ -105,40 +105,125 @@ public partial class Character
         agent.SetDestination(pos);
     }
 
-    private IEnumerator AttackRoutine()
+    private AttackRoutineBody TakeAttackBody()
     {
-        // A swing is one play of the attack clip, timed in real time; the hit lands part-way through.
-        var wait1 = _swingWait = RealWait(_swingWait, attackDelayOff2);
-        var wait2 = _recoverWait = RealWait(_recoverWait, ani.GetClipLength(AttackClip) / ani.Speed - attackDelayOff2);
-        if (isEnemy)
+        var body = _freeAttack ?? new AttackRoutineBody(this);
+        _freeAttack = null;
+        body.Begin();
+        return body;
+    }
+
+    // A body whose routine has ended, kept for the next attack. A unit set up again while its
+    // attack still runs starts a second body beside the first one.
+    private AttackRoutineBody? _freeAttack;
+
+    /// <summary>
+    /// The attack routine of a unit: an enemy first waits <see cref="enemyAttackDelay"/>; then, while
+    /// the queue holds targets, a swing at the first live one (turn, attack clip, hit after
+    /// <see cref="attackDelayOff2"/> real seconds on whoever is first then, rest of the clip); at the
+    /// end the unit runs on. Written out by hand so that the unit reuses it from attack to attack.
+    /// </summary>
+    private sealed class AttackRoutineBody : IEnumerator, IRoutineBody
+    {
+        private const int Started = 0;
+        private const int EnemyDelay = 1;
+        private const int Swing = 2;
+        private const int Recover = 3;
+        private const int Ended = 4;
+
+        private readonly Character _unit;
+        private int _step = Ended;
+        // Bumped when the routine lets go of the body, so a step that learns it mid-way stops there.
+        private int _use;
+        private WaitRealSeconds _wait1 = null!;
+        private WaitRealSeconds _wait2 = null!;
+
+        public AttackRoutineBody(Character unit) => _unit = unit;
+
+        public object? Current { get; private set; }
+
+        public void Begin()
         {
-            if (_enemyWait == null || !(_enemyWait.Seconds == enemyAttackDelay))
-                _enemyWait = new WaitSeconds(enemyAttackDelay);
-            yield return _enemyWait;
+            _step = Started;
+            Current = null;
         }
 
-        while (attackQueue.Count > 0)
+        public bool MoveNext()
         {
-            var first = attackQueue[0];
-            if (first == null || first.IsDestroyed || !first.SceneObject.ActiveInScene)
+            var u = _unit;
+            switch (_step)
             {
-                attackQueue.RemoveAt(0);
-                continue;
+                case Started:
+                    // A swing is one play of the attack clip, timed in real time; the hit lands part-way through.
+                    _wait1 = u._swingWait = RealWait(u._swingWait, u.attackDelayOff2);
+                    _wait2 = u._recoverWait = RealWait(u._recoverWait, u.ani.GetClipLength(AttackClip) / u.ani.Speed - u.attackDelayOff2);
+                    if (u.isEnemy)
+                    {
+                        if (u._enemyWait == null || !(u._enemyWait.Seconds == u.enemyAttackDelay))
+                            u._enemyWait = new WaitSeconds(u.enemyAttackDelay);
+                        return Yield(EnemyDelay, u._enemyWait);
+                    }
+                    return NextSwing();
+                case EnemyDelay:
+                case Recover:
+                    return NextSwing();
+                case Swing:
+                    int use = _use;
+                    // Whoever is first now takes the hit, also when the target turned to left meanwhile.
+                    if (u.attackQueue.Count > 0)
+                        u.attackQueue[0].Attack(damage: u.damage);
+                    // The hit may have ended this routine (the level ended) and the body been taken again.
+                    if (use != _use)
+                        return true;
+                    return Yield(Recover, _wait2);
+                default:
+                    return false;
             }
-            TurnToward(first.Node.Position);
-            ani.Play(AttackClip);
-            ani.Restart();
-            yield return wait1;
-            // Whoever is first now takes the hit, also when the target turned to left meanwhile.
-            if (attackQueue.Count > 0)
-                attackQueue[0].Attack(damage);
-            yield return wait2;
         }
 
-        attackQueue.Clear();
-        ani.Play(RunClip);
-        agent.IsStopped = false;
-        attackCor = null;
+        private bool NextSwing()
+        {
+            var u = _unit;
+            var queue = u.attackQueue;
+            while (queue.Count > 0)
+            {
+                var first = queue[0];
+                if (first == null || first.IsDestroyed || !first.SceneObject.ActiveInScene)
+                {
+                    queue.RemoveAt(0);
+                    continue;
+                }
+                u.TurnToward(first.Node.Position);
+                u.ani.Play(AttackClip);
+                u.ani.Restart();
+                return Yield(Swing, _wait1);
+            }
+
+            queue.Clear();
+            u.ani.Play(RunClip);
+            u.agent.IsStopped = false;
+            u.attackCor = null;
+            _step = Ended;
+            Current = null;
+            return false;
+        }
+
+        private bool Yield(int step, object wait)
+        {
+            _step = step;
+            Current = wait;
+            return true;
+        }
+
+        public void Reset() => throw new NotSupportedException();
+
+        public void Dropped()
+        {
+            _use++;
+            _step = Ended;
+            Current = null;
+            _unit._freeAttack ??= this;
+        }
     }
 
     // Waits hold no state: a unit attacks again and again with the same lengths and yields the same ones.

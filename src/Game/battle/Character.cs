@@ -47,7 +47,8 @@ public partial class Character : GetAttack
     /// <summary>The unit's mover. Authored.</summary>
     public NavAgent agent = null!;
 
-    private Routine? attackCor;
+    // The running attack, or a stale one after a stop (it then keeps the unit from attacking until its next set-up).
+    private AttackRoutineBody? attackCor;
 
     /// <summary>Real seconds from the start of an attack swing to the hit. Authored.</summary>
     public float attackDelayOff2;
@@ -85,7 +86,7 @@ public partial class Character : GetAttack
     /// <summary>Offset of the death effect from the unit's position. Authored.</summary>
     public Vector3 particleOffset;
 
-    private Tween? t;
+    private TweenHandle t;
 
     /// <summary>Emission colour at the peak of the hit flash. Authored.</summary>
     public Color targetColor;
@@ -145,7 +146,9 @@ public partial class Character : GetAttack
     protected override void OnCopied()
     {
         // A copy shares no run-out with its original.
-        t = null;
+        t = default;
+        attackCor = null;
+        _freeAttack = null;
         _flashed = null;
     }
 
@@ -277,9 +280,7 @@ public partial class Character : GetAttack
         _setRunValue ??= v => _runValue = v;
         _runStep ??= RunOutStep;
         _runDone ??= RunOutDone;
-        t = World.Tweens.To(runSpeed, speed, runDuration, _setRunValue, this)
-            .OnUpdate(_runStep)
-            .OnComplete(_runDone);
+        t = World.Tweens.Run(runSpeed, speed, runDuration, _setRunValue, this, _runDone, _runStep);
     }
 
     private void RunOutStep() => Node.Position += Node.Forward * (_runValue * Time.DeltaTime);
@@ -291,7 +292,7 @@ public partial class Character : GetAttack
             canMove = true;
             agent.SetDestination(finalTarget.Position);
         }
-        t = null;
+        t = default;
     }
 
     private void OpenGates() => canEvent = true;
