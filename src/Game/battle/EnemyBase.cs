@@ -1,3 +1,4 @@
+using Core.Manager;
 using System.Collections;
 using System.Globalization;
 using Volley.Engine.Jobs;
@@ -82,7 +83,7 @@ public class EnemyBase : GetAttack
         ShowHp();
     }
 
-    private void ShowHp() => hpText.Text = hp.ToString(CultureInfo.InvariantCulture);
+    private void ShowHp() => hpText.Text = Extension.NumberText(hp);
 
     private IEnumerator Spawn()
     {

@@ -1,3 +1,4 @@
+using Core.Manager;
 using System.Globalization;
 using Volley.Engine.UI;
 
@@ -124,7 +125,7 @@ public sealed class MoneyCounter : Component
         Write();
     }
 
-    private void Write() => text.Text = Shown.ToString(CultureInfo.InvariantCulture);
+    private void Write() => text.Text = Extension.NumberText(Shown);
 }
 
 /// <summary>

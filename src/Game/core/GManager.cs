@@ -1,3 +1,4 @@
+using Core.Manager;
 using System.Collections;
 using System.Globalization;
 using GameManagerData;
@@ -243,7 +244,7 @@ public class GManager : Component
         if (_shownMoneyText == null || _shownMoney != money)
         {
             _shownMoney = money;
-            _shownMoneyText = money.ToString(CultureInfo.InvariantCulture);
+            _shownMoneyText = Extension.NumberText(money);
         }
         texts.moneyText.Text = _shownMoneyText;
     }

@@ -1,0 +1,69 @@
+using Volley.Game.Tests.Fixtures;
+
+namespace Volley.Game.Tests.Battle;
+
+public sealed class SteadyFightAllocationTests : IDisposable
+{
+    private readonly BattleScene _battle = new();
+
+    public void Dispose() => _battle.Dispose();
+
+    /// <summary>Keeps an ally and an enemy face to face on each of a row of spots, sending in a fresh unit wherever one has died.</summary>
+    private sealed class Skirmish : Component
+    {
+        public BattleScene battle = null!;
+        public Character?[] allies = [];
+        public Character?[] enemies = [];
+        public int sent;
+
+        protected override void Update()
+        {
+            for (int i = 0; i < allies.Length; i++)
+            {
+                float x = -2.5f + (0.5f * i);
+                allies[i] = Refill(allies[i], false, new Vector3(x, 0f, 6f));
+                enemies[i] = Refill(enemies[i], true, new Vector3(x, 0f, 6.3f));
+            }
+        }
+
+        private Character Refill(Character? unit, bool isEnemy, Vector3 at)
+        {
+            if (unit != null && unit.SceneObject.ActiveSelf && unit.isEnemy == isEnemy)
+                return unit;
+            sent++;
+            return battle.Spawn(isEnemy, at);
+        }
+    }
+
+    [Fact]
+    public void A_fight_that_goes_on_and_on_allocates_nothing_on_the_main_thread_once_warm()
+    {
+        // Kills pay nothing here: every new amount of money is a new text, and this is about the fight.
+        foreach (var row in _battle.Asset.characterData)
+            row.money = 0;
+        _battle.Load();
+        var skirmish = _battle.Scene.CreateObject("Skirmish").AddComponent<Skirmish>();
+        skirmish.battle = _battle;
+        skirmish.allies = new Character?[11];
+        skirmish.enemies = new Character?[11];
+        _battle.StartPlay();
+
+        // Warm-up: the pools, the free lists of routines and tweens and every unit's working state reach their peak.
+        _battle.Step(1500);
+        int sentBefore = skirmish.sent;
+
+        var perFrame = new long[120];
+        for (int i = 0; i < perFrame.Length; i++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            _battle.World.Step(0.02f);
+            perFrame[i] = GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+
+        // Units went on dying and coming back while it was measured.
+        Assert.True(skirmish.sent - sentBefore >= 10, $"only {skirmish.sent - sentBefore} units sent in");
+        Assert.Equal(GState.Playing, GManager.gState);
+        Assert.Equal(new long[perFrame.Length], perFrame);
+        Assert.Empty(_battle.Errors());
+    }
+}
