@@ -334,3 +334,50 @@ public class TweenRunnerTests
         Assert.True(sink > 0f);
     }
 }
+
+public class TweenHandleTests
+{
+    [Fact]
+    public void A_handle_kills_its_own_use_of_a_reused_tween_and_never_a_later_one()
+    {
+        var w = TestWorld.Empty();
+        var owner = w.Scene.CreateObject("owner");
+        float first = 0f, second = 0f;
+        int completed = 0;
+
+        var handle = w.World.Tweens.Run(0f, 1f, 0.1f, v => first = v, owner, () => completed++);
+        Assert.True(handle.IsActive);
+        handle.Kill();
+        Assert.False(handle.IsActive);
+        w.Step(10);
+        Assert.Equal((0f, 0), (first, completed));
+
+        // The ended tween's record is taken again for the next one; the old handle does not reach it.
+        var next = w.World.Tweens.Run(0f, 1f, 0.1f, v => second = v, owner, () => completed++, () => { });
+        handle.Kill();
+        Assert.False(handle.IsActive);
+        Assert.True(next.IsActive);
+        w.Step(10);
+
+        Assert.Equal((1f, 1), (second, completed));
+        Assert.False(next.IsActive);
+        Assert.False(default(TweenHandle).IsActive);
+        default(TweenHandle).Kill();
+    }
+
+    [Fact]
+    public void Killing_through_a_handle_with_completion_sets_the_end_value_and_completes()
+    {
+        var w = TestWorld.Empty();
+        float value = 0f;
+        int updates = 0, completed = 0;
+        var handle = w.World.Tweens.Run(0f, 2f, 1f, v => value = v, null, () => completed++, () => updates++);
+        w.Step(2);
+        Assert.Equal(2, updates);
+
+        handle.Kill(complete: true);
+
+        Assert.Equal((2f, 1), (value, completed));
+        Assert.False(handle.IsActive);
+    }
+}
