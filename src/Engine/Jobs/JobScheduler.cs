@@ -49,7 +49,7 @@ public sealed class JobScheduler : IDisposable
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(workerCount, 1);
         WorkerCount = workerCount;
-        _spinTicks = Stopwatch.Frequency / 20_000; // 50 µs
+        _spinTicks = Stopwatch.Frequency / 5_000; // 200 µs
         _threads = new Thread[workerCount - 1];
         for (int i = 0; i < _threads.Length; i++)
         {

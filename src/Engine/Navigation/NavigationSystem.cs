@@ -395,24 +395,39 @@ public sealed class NavigationSystem : IFrameSystem
                         Vector256.ConditionalSelect(iAhead & ~jAhead, Vector256<float>.Zero, half));
                     var share = Vector256.ConditionalSelect(walking, walkingShare, one);
                     var amount = (reach - dist) * share;
-                    (dirx * amount).StoreUnsafe(ref MemoryMarshal.GetReference(termX));
-                    (dirz * amount).StoreUnsafe(ref MemoryMarshal.GetReference(termZ));
+                    // Lanes that are no neighbour add +0, which leaves the sum as it is: a sum that
+                    // starts at +0 never becomes −0. So the lanes are added in order without branches.
+                    var hitLanes = inReach & valid.AsSingle();
+                    var tx = Vector256.ConditionalSelect(hitLanes, dirx * amount, Vector256<float>.Zero);
+                    var tz = Vector256.ConditionalSelect(hitLanes, dirz * amount, Vector256<float>.Zero);
                     uint apart = hits & ~Vector256.GreaterThan(dist, Vector256.Create(1e-5f)).ExtractMostSignificantBits();
-                    while (hits != 0)
+                    if (apart != 0)
                     {
-                        int lane = BitOperations.TrailingZeroCount(hits);
-                        hits &= hits - 1;
-                        if ((apart & (1u << lane)) != 0)
+                        tx.StoreUnsafe(ref MemoryMarshal.GetReference(termX));
+                        tz.StoreUnsafe(ref MemoryMarshal.GetReference(termZ));
+                        do
                         {
+                            int lane = BitOperations.TrailingZeroCount(apart);
+                            apart &= apart - 1;
                             int j = Unsafe.Add(ref eidx, k + lane);
-                            var dir = ApartDirection(_agents[i]!, _agents[j]!);
-                            push += dir * amount.GetElement(lane);
+                            var d = ApartDirection(_agents[i]!, _agents[j]!) * amount.GetElement(lane);
+                            termX[lane] = d.X;
+                            termZ[lane] = d.Y;
                         }
-                        else
-                        {
-                            push += new Vector2(termX[lane], termZ[lane]);
-                        }
+                        while (apart != 0);
+                        tx = Vector256.LoadUnsafe(ref MemoryMarshal.GetReference(termX));
+                        tz = Vector256.LoadUnsafe(ref MemoryMarshal.GetReference(termZ));
                     }
+                    float sx = push.X, sz = push.Y;
+                    sx += tx.GetElement(0); sz += tz.GetElement(0);
+                    sx += tx.GetElement(1); sz += tz.GetElement(1);
+                    sx += tx.GetElement(2); sz += tz.GetElement(2);
+                    sx += tx.GetElement(3); sz += tz.GetElement(3);
+                    sx += tx.GetElement(4); sz += tz.GetElement(4);
+                    sx += tx.GetElement(5); sz += tz.GetElement(5);
+                    sx += tx.GetElement(6); sz += tz.GetElement(6);
+                    sx += tx.GetElement(7); sz += tz.GetElement(7);
+                    push = new Vector2(sx, sz);
                 }
             }
         }
