@@ -40,6 +40,11 @@ public sealed class NavigationSystem : IFrameSystem
     private Vector2[] _dir = [];
     private float[] _radius = [];
     private byte[] _state = [];
+    private Vector2[] _moved = [];
+    private byte[] _turn = [];
+    private Vector3[] _euler = [];
+    private Quaternion[] _rotation = [];
+    private float _applyDt;
     private int[] _bucketStart = [];
     private int[] _entries = [];
     private int[] _bucketOf = [];
@@ -436,6 +441,12 @@ public sealed class NavigationSystem : IFrameSystem
 
     private void Apply(float dt, int n)
     {
+        // The arithmetic of every agent's final place and turn reads nothing that the loop below
+        // changes, so it is done for all agents in parallel first; only the writes to the nodes
+        // stay on this thread, in registration order.
+        _applyDt = dt;
+        var job = new FinishJob(this);
+        _world.Jobs.RunRange(ref job, n, PushBatch);
         for (int i = 0; i < n; i++)
         {
             byte state = _state[i];
@@ -443,9 +454,7 @@ public sealed class NavigationSystem : IFrameSystem
                 continue;
             var a = _agents[i]!;
             var target = _next[i];
-            target = Walkable(target);
-            var start = _start[i];
-            var moved = target - start;
+            var moved = _moved[i];
             var node = a.Node;
             if (moved != Vector2.Zero)
             {
@@ -453,9 +462,73 @@ public sealed class NavigationSystem : IFrameSystem
                 node.Position = new Vector3(target.X, p.Y, target.Y);
             }
             a.Velocity = new Vector3(moved.X / dt, 0f, moved.Y / dt);
-            if (state == Walking && moved.LengthSquared() > 1e-12f)
-                Turn(a, node, moved, dt);
+            switch (_turn[i])
+            {
+                case TurnSet:
+                    // Worked out for a node whose Euler angles were its local ones; an agent above it
+                    // in the tree may have turned since.
+                    if (node.EulerIsLocal)
+                        node.SetLocalEuler(_euler[i], _rotation[i]);
+                    else
+                        Turn(a, node, moved, dt);
+                    break;
+                case TurnLater:
+                    Turn(a, node, moved, dt);
+                    break;
+                case TurnNone:
+                    if (!node.EulerIsLocal)
+                        Turn(a, node, moved, dt);
+                    break;
+            }
         }
+    }
+
+    private const byte TurnSkip = 0;  // not walking, or not moved: no turn
+    private const byte TurnNone = 1;  // already faces the way it moved
+    private const byte TurnSet = 2;   // turns to _euler / _rotation
+    private const byte TurnLater = 3; // Euler angles not local: worked out on the main thread
+
+    private void Finish(int i)
+    {
+        byte state = _state[i];
+        _turn[i] = TurnSkip;
+        if (state == Absent)
+            return;
+        var target = Walkable(_next[i]);
+        _next[i] = target;
+        var moved = target - _start[i];
+        _moved[i] = moved;
+        if (state != Walking || !(moved.LengthSquared() > 1e-12f))
+            return;
+        var a = _agents[i]!;
+        var node = a.Node;
+        if (!node.EulerIsLocal)
+        {
+            _turn[i] = TurnLater;
+            return;
+        }
+        // As in Turn, with the Euler angles read as the node's own.
+        float dt = _applyDt;
+        float yaw = MathF.Atan2(moved.X, moved.Y) * Euler.RadToDeg;
+        var e = Euler.Normalize(node.RawLocalEuler);
+        float turn = Euler.Normalize(yaw - e.Y + 180f) - 180f;
+        float maxTurn = a.AngularSpeed * dt;
+        if (a.AngularSpeed > 0f && float.IsFinite(maxTurn) && MathF.Abs(turn) > maxTurn)
+            yaw = e.Y + MathF.CopySign(maxTurn, turn);
+        if (MathF.Abs(Euler.Normalize(yaw) - e.Y) < 1e-4f)
+        {
+            _turn[i] = TurnNone;
+            return;
+        }
+        var euler = new Vector3(e.X, Euler.Normalize(yaw), e.Z);
+        _euler[i] = euler;
+        _rotation[i] = Euler.ToQuaternion(euler);
+        _turn[i] = TurnSet;
+    }
+
+    private readonly struct FinishJob(NavigationSystem nav) : IRangeJob
+    {
+        public void Execute(int index) => nav.Finish(index);
     }
 
     private static void Turn(NavAgent a, SceneNode node, Vector2 moved, float dt)
@@ -587,5 +660,9 @@ public sealed class NavigationSystem : IFrameSystem
         _push = new Vector2[size];
         _delta = new Vector2[size];
         _dir = new Vector2[size];
+        _moved = new Vector2[size];
+        _turn = new byte[size];
+        _euler = new Vector3[size];
+        _rotation = new Quaternion[size];
     }
 }

@@ -93,6 +93,28 @@ public sealed class SceneNode : EngineObject
         }
     }
 
+    /// <summary>
+    /// Whether the Euler angles of this node are its local ones: no ancestor is rotated. Reads
+    /// nothing but the chain's local rotations, so it may be asked from several threads while
+    /// nothing changes the tree.
+    /// </summary>
+    internal bool EulerIsLocal => _parent == null || IsUnrotatedChain(_parent);
+
+    /// <summary>The local Euler angles as stored, not brought into [0, 360).</summary>
+    internal Vector3 RawLocalEuler => _localEuler;
+
+    /// <summary>
+    /// Sets the local Euler angles with their rotation worked out beforehand: the same as
+    /// <see cref="LocalEulerAngles"/> when <paramref name="rotation"/> is
+    /// <c>Euler.ToQuaternion(<paramref name="euler"/>)</c>.
+    /// </summary>
+    internal void SetLocalEuler(Vector3 euler, Quaternion rotation)
+    {
+        _localEuler = euler;
+        _localRotation = rotation;
+        MarkDirty();
+    }
+
     public Quaternion LocalRotation
     {
         get => _localRotation;
