@@ -66,7 +66,14 @@ public sealed class JobScheduler : IDisposable
     public int WorkerCount { get; }
 
     /// <summary>
-    /// The process-wide scheduler, one thread per processor, made at first use. Worlds use it
+    /// Threads of the process-wide scheduler at most. A frame's jobs are short (a fraction of a
+    /// millisecond); past about eight threads waking and joining them costs more than the extra
+    /// threads bring (measured on a 15-core machine: a 2,000-unit frame is fastest at eight).
+    /// </summary>
+    public const int MaxSharedWorkers = 8;
+
+    /// <summary>
+    /// The process-wide scheduler, one thread per processor up to <see cref="MaxSharedWorkers"/>, made at first use. Worlds use it
     /// unless they are given another one.
     /// </summary>
     public static JobScheduler Shared
@@ -77,7 +84,7 @@ public sealed class JobScheduler : IDisposable
             if (s != null)
                 return s;
             lock (s_sharedLock)
-                return s_shared ??= new JobScheduler(Math.Clamp(Environment.ProcessorCount, 1, 64));
+                return s_shared ??= new JobScheduler(Math.Clamp(Environment.ProcessorCount, 1, MaxSharedWorkers));
         }
     }
 
