@@ -108,8 +108,7 @@ public sealed class JobScheduler : IDisposable
             return;
         var views = storage.Snapshot();
 
-        int batch = batchSize > 0 ? batchSize : Math.Max(MinAutoBatch, (count + WorkerCount * BatchesPerThread - 1) / (WorkerCount * BatchesPerThread));
-        int batches = (int)Math.Min(int.MaxValue, ((long)count + batch - 1) / batch);
+        var (batch, batches) = Batches(count, batchSize);
         if (WorkerCount == 1 || count < InlineNodeCount || batches == 1)
         {
             RunInline(job, views, count);
@@ -151,8 +150,7 @@ public sealed class JobScheduler : IDisposable
             throw new InvalidOperationException("A job cannot schedule another job.");
         if (count == 0)
             return;
-        int batch = batchSize > 0 ? batchSize : Math.Max(MinAutoBatch, (count + WorkerCount * BatchesPerThread - 1) / (WorkerCount * BatchesPerThread));
-        int batches = (int)Math.Min(int.MaxValue, ((long)count + batch - 1) / batch);
+        var (batch, batches) = Batches(count, batchSize);
         if (WorkerCount == 1 || count < InlineNodeCount || batches == 1)
         {
             t_insideJob = true;
@@ -182,6 +180,13 @@ public sealed class JobScheduler : IDisposable
                 item.Job = default;
             }
         }
+    }
+
+    /// <summary>How many consecutive items one thread takes at a time, and how many such batches there are.</summary>
+    private (int Batch, int Batches) Batches(int count, int batchSize)
+    {
+        int batch = batchSize > 0 ? batchSize : Math.Max(MinAutoBatch, (count + WorkerCount * BatchesPerThread - 1) / (WorkerCount * BatchesPerThread));
+        return (batch, (int)Math.Min(int.MaxValue, ((long)count + batch - 1) / batch));
     }
 
     // Under the run lock.
