@@ -40,9 +40,9 @@ public sealed class SimCommandTests : IDisposable
             }
             else
             {
-                var spec = what!;
-                int eq = spec.IndexOf('=', StringComparison.Ordinal);
-                Set(root, spec[..eq], JsonNode.Parse(spec[(eq + 1)..]));
+                var edit = what!;
+                int eq = edit.IndexOf('=', StringComparison.Ordinal);
+                Set(root, edit[..eq], JsonNode.Parse(edit[(eq + 1)..]));
             }
             File.WriteAllText(path, root.ToJsonString());
         }
