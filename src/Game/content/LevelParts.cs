@@ -1,3 +1,4 @@
+using Core.Manager;
 using Volley.Engine.Input;
 using Volley.Engine.UI;
 
@@ -47,7 +48,7 @@ public sealed class HitPointText : Component
         if (hp == _shown)
             return;
         _shown = hp;
-        _text.Text = hp.ToString(System.Globalization.CultureInfo.CurrentCulture);
+        _text.Text = Extension.NumberText(hp);
     }
 }
 

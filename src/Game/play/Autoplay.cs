@@ -11,17 +11,15 @@ public static class Autoplay
     public static void Attach(World world, int seed, float skill = 0.8f)
     {
         ArgumentNullException.ThrowIfNull(world);
+        var options = new RunOptions { Seed = seed, Skill = skill };
         int loads = 0;
         world.SceneLoaded += scene =>
         {
             if (scene.Name != Levels.Level)
                 return;
             loads++;
-            var obj = scene.CreateObject("Autoplay");
-            var player = obj.AddComponent<ScriptedPlayer>();
-            player.seed = unchecked(seed * 7919 + loads);
-            player.skill = skill;
-            obj.AddComponent<AutoplayFlow>();
+            var player = LevelRunner.AddPlayer(scene, options, unchecked(seed * 7919 + loads));
+            player.SceneObject.AddComponent<AutoplayFlow>();
         };
     }
 }

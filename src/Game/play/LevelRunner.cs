@@ -216,13 +216,17 @@ public sealed class LevelRunner
 
     /// <summary>
     /// Puts the player of <paramref name="options"/> into <paramref name="scene"/> (and the crowd
-    /// keeper when a crowd is asked for), seeded with <paramref name="seed"/>. The desktop program's
-    /// autoplay uses the same.
+    /// keeper when a crowd is asked for), seeded with <paramref name="seed"/>, and seeds the board's
+    /// slot draws from it too. The desktop program's autoplay uses the same.
     /// </summary>
     public static Component AddPlayer(Scene scene, RunOptions options, int seed)
     {
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(options);
+        // The board draws the slot of every new cannon; unseeded, no two runs would be alike.
+        var board = CanonManager.instance;
+        if (board != null && board.SceneObject.Scene == scene)
+            board.Random = new Random(seed ^ 0x2545F491);
         var obj = scene.CreateObject("Autoplay");
         Component player;
         if (options.Chaos)
@@ -254,12 +258,7 @@ public sealed class LevelRunner
         if (input.PrimaryDown)
             input.PointerUp(input.PointerPosition);
         _flow.SceneLoaded(scene, Stats);
-        int seed = unchecked(_options.Seed * 7919 + _loads);
-        // The board draws the slot of every new cannon; unseeded, no two runs would be alike.
-        var board = CanonManager.instance;
-        if (board != null && board.SceneObject.Scene == scene)
-            board.Random = new Random(seed ^ 0x2545F491);
-        Player = AddPlayer(scene, _options, seed);
+        Player = AddPlayer(scene, _options, unchecked(_options.Seed * 7919 + _loads));
         _startAfterFrame = _world.Time.FrameCount + 1;
     }
 
