@@ -341,8 +341,8 @@ public sealed class PhysicsSystem : IFrameSystem
         }
         if (_exits.Count == 0 && _enters.Count == 0)
             return;
-        CollectionsMarshal.AsSpan(_exits).Sort(default(ContactOrder));
-        CollectionsMarshal.AsSpan(_enters).Sort(default(ContactOrder));
+        CollectionsMarshal.AsSpan(_exits).Sort(s_contactOrder);
+        CollectionsMarshal.AsSpan(_enters).Sort(s_contactOrder);
         foreach (var c in _exits)
         {
             Notify(c.Trigger, c.TriggerId, c.Other, enter: false);
@@ -408,8 +408,7 @@ public sealed class PhysicsSystem : IFrameSystem
 
     private readonly record struct Cell(int X, int Y, int Z);
 
-    private readonly struct ContactOrder : IComparer<Contact>
-    {
-        public int Compare(Contact a, Contact b) => a.Key.CompareTo(b.Key);
-    }
+    // A comparison delegate made once: sorting a span with a comparer struct boxes it and makes a
+    // delegate at every call.
+    private static readonly Comparison<Contact> s_contactOrder = static (a, b) => a.Key.CompareTo(b.Key);
 }

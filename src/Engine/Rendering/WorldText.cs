@@ -8,7 +8,20 @@ namespace Volley.Engine.Rendering;
 /// </summary>
 public sealed class WorldText : Component, IRegisteredComponent
 {
-    public string Text { get; set; } = string.Empty;
+    private TextContent _content;
+
+    public string Text
+    {
+        get => _content.Text;
+        set => _content.Text = value;
+    }
+
+    /// <summary>
+    /// Shows <paramref name="value"/> in invariant digits, the same text as setting
+    /// <c>value.ToString(CultureInfo.InvariantCulture)</c>; the digits are written when the text is
+    /// next read, so setting a number allocates nothing.
+    /// </summary>
+    public void SetNumber(long value) => _content.SetNumber(value);
 
     public Color Color { get; set; } = Color.White;
 

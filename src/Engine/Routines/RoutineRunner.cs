@@ -17,7 +17,7 @@ public sealed class RoutineRunner
     private const double DueMargin = 1e-6;
 
     private readonly World _world;
-    private const int MaxFree = 1024;
+    private const int MaxFree = 4096;
 
     private readonly List<Routine> _active = new();
     private readonly Stack<Routine> _free = new();

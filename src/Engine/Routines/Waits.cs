@@ -13,6 +13,9 @@ public sealed class WaitSeconds
     }
 
     public float Seconds { get; }
+
+    /// <summary>A shared wait of <paramref name="seconds"/>, for routines that yield the same lengths again and again.</summary>
+    public static WaitSeconds Of(float seconds) => SharedWaits<WaitSeconds>.Of(seconds, static s => new WaitSeconds(s));
 }
 
 /// <summary>
@@ -27,4 +30,30 @@ public sealed class WaitRealSeconds
     }
 
     public float Seconds { get; }
+
+    /// <summary>A shared wait of <paramref name="seconds"/>, for routines that yield the same lengths again and again.</summary>
+    public static WaitRealSeconds Of(float seconds) => SharedWaits<WaitRealSeconds>.Of(seconds, static s => new WaitRealSeconds(s));
+}
+
+/// <summary>
+/// Waits kept per length and thread. A handful of lengths cover what a game yields; past
+/// <see cref="MaxLengths"/> distinct lengths (a length tuned live, say) new ones are made and not kept.
+/// </summary>
+internal static class SharedWaits<T> where T : class
+{
+    private const int MaxLengths = 64;
+
+    [ThreadStatic]
+    private static Dictionary<float, T>? t_waits;
+
+    public static T Of(float seconds, Func<float, T> make)
+    {
+        var waits = t_waits ??= new Dictionary<float, T>();
+        if (waits.TryGetValue(seconds, out var wait))
+            return wait;
+        wait = make(seconds);
+        if (waits.Count < MaxLengths)
+            waits.Add(seconds, wait);
+        return wait;
+    }
 }

@@ -111,6 +111,17 @@ public abstract class Component : EngineObject
 
     public void StopRoutine(Routine? routine) => routine?.Stop();
 
+    /// <summary>
+    /// Makes room for <paramref name="count"/> routines running at once, for a pooled component
+    /// whose first routines should cost no more than its later ones.
+    /// </summary>
+    protected void ReserveRoutines(int count)
+    {
+        var owned = RoutinesOwned ??= new List<Routine>(count);
+        if (owned.Capacity < count)
+            owned.Capacity = count;
+    }
+
     /// <summary>Stops every timed routine of this component.</summary>
     public void StopAllRoutines()
     {

@@ -101,6 +101,10 @@ internal sealed class Lifecycle
             return;
         // Components queued by a first-frame call get their own in the next frame.
         (_startBatch, _pendingStart) = (_pendingStart, _startBatch);
+        // The two lists take turns: both get room for the largest batch the first time it comes,
+        // not each on its own later.
+        if (_pendingStart.Capacity < _startBatch.Capacity)
+            _pendingStart.Capacity = _startBatch.Capacity;
         if (_pendingUnsorted)
         {
             _startBatch.Sort(s_byCreation);

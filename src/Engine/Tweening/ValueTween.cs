@@ -3,7 +3,7 @@ namespace Volley.Engine.Tweening;
 /// <summary>A tween of one value of type <typeparamref name="T"/>, set through a setter.</summary>
 internal sealed class ValueTween<T> : Tween
 {
-    private const int MaxFree = 1024;
+    private const int MaxFree = 4096;
 
     // Tweens made without a handle, kept for the next one once their runner has let go of them.
     [ThreadStatic]

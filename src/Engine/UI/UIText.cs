@@ -14,7 +14,20 @@ public sealed class UIText : UIGraphic
         Color = Color.Black;
     }
 
-    public string Text { get; set; } = string.Empty;
+    private TextContent _content;
+
+    public string Text
+    {
+        get => _content.Text;
+        set => _content.Text = value;
+    }
+
+    /// <summary>
+    /// Shows <paramref name="value"/> in invariant digits, the same text as setting
+    /// <c>value.ToString(CultureInfo.InvariantCulture)</c>; the digits are written when the text is
+    /// next read, so setting a number allocates nothing.
+    /// </summary>
+    public void SetNumber(long value) => _content.SetNumber(value);
 
     /// <summary>Height of one line in canvas units (pixels at scale factor 1).</summary>
     public float FontSize { get; set; } = 32f;

@@ -155,14 +155,10 @@ public partial class Character
             {
                 case Started:
                     // A swing is one play of the attack clip, timed in real time; the hit lands part-way through.
-                    _wait1 = u._swingWait = RealWait(u._swingWait, u.attackDelayOff2);
-                    _wait2 = u._recoverWait = RealWait(u._recoverWait, u.ani.GetClipLength(AttackClip) / u.ani.Speed - u.attackDelayOff2);
+                    _wait1 = WaitRealSeconds.Of(u.attackDelayOff2);
+                    _wait2 = WaitRealSeconds.Of(u.ani.GetClipLength(AttackClip) / u.ani.Speed - u.attackDelayOff2);
                     if (u.isEnemy)
-                    {
-                        if (u._enemyWait == null || !(u._enemyWait.Seconds == u.enemyAttackDelay))
-                            u._enemyWait = new WaitSeconds(u.enemyAttackDelay);
-                        return Yield(EnemyDelay, u._enemyWait);
-                    }
+                        return Yield(EnemyDelay, WaitSeconds.Of(u.enemyAttackDelay));
                     return NextSwing();
                 case EnemyDelay:
                 case Recover:
@@ -225,14 +221,6 @@ public partial class Character
             _unit._freeAttack ??= this;
         }
     }
-
-    // Waits hold no state: a unit attacks again and again with the same lengths and yields the same ones.
-    private WaitRealSeconds? _swingWait;
-    private WaitRealSeconds? _recoverWait;
-    private WaitSeconds? _enemyWait;
-
-    private static WaitRealSeconds RealWait(WaitRealSeconds? known, float seconds) =>
-        known != null && known.Seconds == seconds ? known : new WaitRealSeconds(seconds);
 
     /// <summary>
     /// Moves each Euler angle a fraction <see cref="rotateLerp"/> of the way to facing

@@ -18,6 +18,7 @@ public partial class Character : GetAttack
     private const string EmissionProperty = "_emmision";
     private const int RunClip = 0;
     private const int AttackClip = 1;
+    private const int ReservedRoom = 8;
 
     /// <summary>The unit's side: true for an enemy.</summary>
     public bool isEnemy;
@@ -133,15 +134,36 @@ public partial class Character : GetAttack
     // Working state beyond the record.
     private Collider? _collider;
     private float _runValue;
-    private Action<float>? _setRunValue;
-    private Action? _runStep;
-    private Action? _runDone;
-    private Action? _openGates;
+    // Made with the unit (see OnCreate).
+    private Action<float> _setRunValue = null!;
+    private Action _runStep = null!;
+    private Action _runDone = null!;
+    private Action _openGates = null!;
     private Material? _flashed;
-    private Action<Color>? _setEmission;
-    private Action? _flashBack;
+    private Action<Color> _setEmission = null!;
+    private Action _flashBack = null!;
 
-    protected override void OnCreate() => _collider = GetComponent<Collider>();
+    protected override void OnCreate()
+    {
+        _collider = GetComponent<Collider>();
+        // Everything a unit hands out again and again is made with it, so that its first shot,
+        // gate, hit and attack cost no more than the later ones.
+        _openGates = OpenGates;
+        _setEmission = SetEmission;
+        _flashBack = FlashBack;
+        _setRunValue = v => _runValue = v;
+        _runStep = RunOutStep;
+        _runDone = RunOutDone;
+        _freeAttack = new AttackRoutineBody(this);
+        // Its material copies, tinted at every set-up.
+        if (mesh != null)
+            _ = mesh.OwnMaterials;
+        // Room for the set-up wait, a gate wait and an attack or two, and for the few targets a
+        // unit queues at once.
+        ReserveRoutines(ReservedRoom);
+        if (attackQueue.Capacity < ReservedRoom)
+            attackQueue.Capacity = ReservedRoom;
+    }
 
     protected override void OnCopied()
     {
@@ -166,7 +188,7 @@ public partial class Character : GetAttack
         if (_collider != null)
             _collider.Enabled = true;
         canEvent = false;
-        this.RunAfter(eventDelay, _openGates ??= OpenGates);
+        this.RunAfter(eventDelay, _openGates);
         lastCharaEvent = ev;
         canMove = false;
         SceneObject.Tag = isEnemy ? "enemy" : "allies";
@@ -234,7 +256,7 @@ public partial class Character : GetAttack
             var copy = GManager.instance.poolings.characterPooling[level].GetPoolingObject<Character>();
             copy.Set(level, Node, false, lastCharaEvent);
         }
-        this.RunAfter(eventDelay, _openGates ??= OpenGates);
+        this.RunAfter(eventDelay, _openGates);
     }
 
     /// <summary>Lets the gate <paramref name="ev"/> act on the unit unless the unit is locked or just used that gate.</summary>
@@ -256,13 +278,13 @@ public partial class Character : GetAttack
         // The flashed material is the unit's own copy at its damage index, the same one at every hit.
         var material = mesh.OwnMaterials[damageIndex]!;
         _flashed = material;
-        World.Tweens.Run(material.GetColor(EmissionProperty), targetColor, colorDuration, _setEmission ??= SetEmission, this, _flashBack ??= FlashBack);
+        World.Tweens.Run(material.GetColor(EmissionProperty), targetColor, colorDuration, _setEmission, this, _flashBack);
     }
 
     private void SetEmission(Color c) => _flashed!.SetColor(EmissionProperty, c);
 
     private void FlashBack() =>
-        World.Tweens.Run(_flashed!.GetColor(EmissionProperty), backBolor, colorDuration, _setEmission!, this);
+        World.Tweens.Run(_flashed!.GetColor(EmissionProperty), backBolor, colorDuration, _setEmission, this);
 
     private void Tint()
     {
@@ -277,9 +299,6 @@ public partial class Character : GetAttack
 
     private void StartRunOut()
     {
-        _setRunValue ??= v => _runValue = v;
-        _runStep ??= RunOutStep;
-        _runDone ??= RunOutDone;
         t = World.Tweens.Run(runSpeed, speed, runDuration, _setRunValue, this, _runDone, _runStep);
     }
 

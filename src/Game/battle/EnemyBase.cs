@@ -83,7 +83,7 @@ public class EnemyBase : GetAttack
         ShowHp();
     }
 
-    private void ShowHp() => hpText.Text = Extension.NumberText(hp);
+    private void ShowHp() => hpText.SetNumber(hp);
 
     private IEnumerator Spawn()
     {

@@ -21,11 +21,22 @@ public class Canon : Component
 
     private CanonChild child = null!;
 
+    // Labels of the levels a board reaches, made once each: cannons merge all the time.
+    private static readonly string?[] s_levelTexts = new string?[32];
+
+    private static string LevelText(int num)
+    {
+        string Make() => "LV." + (num + 1).ToString(CultureInfo.InvariantCulture);
+        if ((uint)num >= (uint)s_levelTexts.Length)
+            return Make();
+        return s_levelTexts[num] ??= Make();
+    }
+
     /// <summary>Sets the cannon up as a level-<paramref name="num"/> cannon; from level 1 on with the upgrade effect where it stands.</summary>
     public void Merge(int num)
     {
         level = num;
-        text.Text = "LV." + (num + 1).ToString(CultureInfo.InvariantCulture);
+        text.Text = LevelText(num);
         SetActiveChild(level);
         if (num < 1)
             return;

@@ -8,10 +8,13 @@ public class CanonShootParticle : Component
     {
         Node.Position = pos;
         ps.Play();
-        GManager.Delay(_hide ??= Hide, ps.Duration);
+        GManager.Delay(_hide, ps.Duration);
     }
 
-    private Action? _hide;
+    // Made with the effect, not at its first shot.
+    private Action _hide = null!;
+
+    protected override void OnCreate() => _hide = Hide;
 
     private void Hide() => SceneObject.SetActive(false);
 }

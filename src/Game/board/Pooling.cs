@@ -45,6 +45,24 @@ public class Pooling : Component
         }
         if (max >= 1 && pool.Count >= max)
             return pool[0];
+        return Grow();
+    }
+
+    /// <summary>
+    /// Makes free copies until the pool holds <paramref name="count"/> objects (no more than
+    /// <see cref="max"/> when that is set), so that a crowd known in advance costs nothing to
+    /// build while it plays. Each copy is brought to life and put away again.
+    /// </summary>
+    public void Prefill(int count)
+    {
+        if (max >= 1)
+            count = Math.Min(count, max);
+        while (pool.Count < count)
+            Grow().SetActive(false);
+    }
+
+    private SceneObject Grow()
+    {
         var copy = SceneObject.Scene!.Instantiate(template, Node);
         copy.Name += pool.Count.ToString(System.Globalization.CultureInfo.InvariantCulture);
         pool.Add(copy);

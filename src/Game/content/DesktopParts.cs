@@ -125,7 +125,7 @@ public sealed class MoneyCounter : Component
         Write();
     }
 
-    private void Write() => text.Text = Extension.NumberText(Shown);
+    private void Write() => text.SetNumber(Shown);
 }
 
 /// <summary>

@@ -48,7 +48,7 @@ public sealed class HitPointText : Component
         if (hp == _shown)
             return;
         _shown = hp;
-        _text.Text = Extension.NumberText(hp);
+        _text.SetNumber(hp);
     }
 }
 

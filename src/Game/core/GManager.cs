@@ -171,20 +171,17 @@ public class GManager : Component
     public static void Delay(Action action, float time) => instance.RunRoutine(DelayStep.Take(action, time));
 
     /// <summary>
-    /// The body of a <see cref="Delay"/> routine: one wait of the time, then the action. Bodies that
-    /// have run go back to a small free list, and the waits are kept per length, since delays start
-    /// at every shot with a handful of lengths; a body whose routine was dropped is simply let go.
+    /// The body of a <see cref="Delay"/> routine: one wait of the time, then the action. Delays start
+    /// at every shot with a handful of lengths: every body goes back to a free list once its routine
+    /// has ended for any reason, and the waits are shared per length. A step touches nothing of the
+    /// body after the action, so an action that ends its own routine (a reload) may hand the body on.
     /// </summary>
-    private sealed class DelayStep : IEnumerator
+    private sealed class DelayStep : IEnumerator, IRoutineBody
     {
-        private const int MaxFree = 256;
-        private const int MaxWaits = 64;
+        private const int MaxFree = 4096;
 
         [ThreadStatic]
         private static Stack<DelayStep>? t_free;
-
-        [ThreadStatic]
-        private static Dictionary<float, WaitSeconds>? t_waits;
 
         private Action? _action;
         private WaitSeconds? _wait;
@@ -195,20 +192,9 @@ public class GManager : Component
         {
             var step = t_free != null && t_free.TryPop(out var free) ? free : new DelayStep();
             step._action = action;
-            step._wait = WaitOf(time);
+            step._wait = WaitSeconds.Of(time);
             step._state = 0;
             return step;
-        }
-
-        private static WaitSeconds WaitOf(float time)
-        {
-            var waits = t_waits ??= new Dictionary<float, WaitSeconds>();
-            if (waits.TryGetValue(time, out var wait))
-                return wait;
-            wait = new WaitSeconds(time);
-            if (waits.Count < MaxWaits)
-                waits.Add(time, wait);
-            return wait;
         }
 
         public object? Current => _state == 1 ? _wait : null;
@@ -226,31 +212,24 @@ public class GManager : Component
             var action = _action;
             _action = null;
             action!();
-            // Only now: a delay started by the action must not be handed this body.
+            return false;
+        }
+
+        public void Dropped()
+        {
+            _state = 2;
+            _action = null;
             _wait = null;
             var free = t_free ??= new Stack<DelayStep>();
             if (free.Count < MaxFree)
                 free.Push(this);
-            return false;
         }
 
         public void Reset() => throw new NotSupportedException();
     }
 
-    private void ShowMoney()
-    {
-        // Money changes at every kill; the text is only made again for a new amount.
-        int money = datas.money;
-        if (_shownMoneyText == null || _shownMoney != money)
-        {
-            _shownMoney = money;
-            _shownMoneyText = Extension.NumberText(money);
-        }
-        texts.moneyText.Text = _shownMoneyText;
-    }
-
-    private int _shownMoney;
-    private string? _shownMoneyText;
+    // Money changes at every kill; its digits are written only when the text is drawn.
+    private void ShowMoney() => texts.moneyText.SetNumber(datas.money);
 
     private int StoredLevel()
     {

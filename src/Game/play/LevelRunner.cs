@@ -216,8 +216,9 @@ public sealed class LevelRunner
 
     /// <summary>
     /// Puts the player of <paramref name="options"/> into <paramref name="scene"/> (and the crowd
-    /// keeper when a crowd is asked for), seeded with <paramref name="seed"/>, and seeds the board's
-    /// slot draws from it too. The desktop program's autoplay uses the same.
+    /// keeper when a crowd is asked for, with the unit pools filled for it), seeded with
+    /// <paramref name="seed"/>, and seeds the board's slot draws from it too. The desktop program's
+    /// autoplay uses the same.
     /// </summary>
     public static Component AddPlayer(Scene scene, RunOptions options, int seed)
     {
@@ -246,6 +247,7 @@ public sealed class LevelRunner
             var keeper = obj.AddComponent<CrowdKeeper>();
             keeper.crowd = options.Crowd;
             keeper.seed = seed ^ 0x5bd1e995;
+            keeper.FillPools();
         }
         return player;
     }

@@ -32,13 +32,14 @@ public static partial class Extension
     /// <summary>
     /// The body of a <see cref="Wait(Component, float, Action?)"/> routine. Elapsed time is summed
     /// from the frames' game deltas, the calling frame's included, so the action runs in the first
-    /// step whose preceding sum has reached the delay. A body that has run its action goes back to
-    /// a small free list for the next wait (waits start at every shot and every gate); one whose
-    /// routine was dropped before is simply let go.
+    /// step whose preceding sum has reached the delay. Waits start at every shot and every gate, and
+    /// many are dropped with their unit: every body goes back to a free list once its routine has
+    /// ended for any reason. A step touches nothing of the body after the action, so an action
+    /// that ends its own routine may hand the body on to a wait it starts.
     /// </summary>
-    private sealed class WaitStep : IEnumerator
+    private sealed class WaitStep : IEnumerator, IRoutineBody
     {
-        private const int MaxFree = 256;
+        private const int MaxFree = 4096;
 
         [ThreadStatic]
         private static Stack<WaitStep>? t_free;
@@ -77,13 +78,17 @@ public static partial class Extension
             _owner = null;
             action?.Invoke();
             ev?.Invoke();
-            // Only now: a wait started by the action must not be handed this body.
+            return false;
+        }
+
+        public void Dropped()
+        {
+            _owner = null;
             _action = null;
             _event = null;
             var free = t_free ??= new Stack<WaitStep>();
             if (free.Count < MaxFree)
                 free.Push(this);
-            return false;
         }
 
         public void Reset() => throw new NotSupportedException();

@@ -2,6 +2,13 @@ namespace Volley.Game.Tests;
 
 public class PoolingTests
 {
+    private sealed class CreationCount : Component
+    {
+        public int created;
+
+        protected override void OnCreate() => created++;
+    }
+
     private readonly TestScene _t = new();
     private readonly Pooling _pooling;
 
@@ -22,6 +29,31 @@ public class PoolingTests
         Assert.Same(_pooling.Node, first.Node.Parent);
         Assert.True(first.ActiveInScene && second.ActiveInScene);
         Assert.NotSame(_pooling.template, first);
+    }
+
+    [Theory]
+    [InlineData(0, 5, 5)]
+    [InlineData(3, 5, 3)]
+    public void Prefilling_makes_free_copies_up_to_the_count_and_the_bound(int max, int count, int made)
+    {
+        _pooling.max = max;
+        _pooling.template.AddComponent<CreationCount>();
+        var first = _pooling.GetPoolingObject();
+        _pooling.Prefill(count);
+        _pooling.Prefill(count - 2);
+
+        Assert.Equal(made, _pooling.pool.Count);
+        Assert.Equal(Enumerable.Range(0, made).Select(i => $"unit{i}"), _pooling.pool.Select(o => o.Name));
+        Assert.True(first.ActiveSelf);
+        Assert.All(_pooling.pool.Skip(1), o => Assert.False(o.ActiveSelf));
+        // Each copy was brought to life once, so its first use is like any later one.
+        Assert.All(_pooling.pool, o => Assert.Equal(1, o.GetComponent<CreationCount>()!.created));
+
+        // The filled copies are handed out in order before the pool makes any new one.
+        Assert.Same(_pooling.pool[1], _pooling.GetPoolingObject());
+        for (int i = 2; i < made; i++)
+            _pooling.GetPoolingObject();
+        Assert.Equal(made, _pooling.pool.Count);
     }
 
     [Fact]

@@ -133,23 +133,3 @@ public class ExtensionTextTests
         }
     }
 }
-
-public class ExtensionNumberTextTests
-{
-    [Theory]
-    [InlineData(0L)]
-    [InlineData(7L)]
-    [InlineData(1234L)]
-    [InlineData(65535L)]
-    [InlineData(65536L)]
-    [InlineData(-3L)]
-    [InlineData(long.MaxValue)]
-    [InlineData(long.MinValue)]
-    public void A_number_text_reads_like_the_invariant_format_and_kept_ones_are_made_once(long value)
-    {
-        var text = Extension.NumberText(value);
-
-        Assert.Equal(value.ToString(System.Globalization.CultureInfo.InvariantCulture), text);
-        Assert.Equal(value is >= 0 and <= 65535, ReferenceEquals(text, Extension.NumberText(value)));
-    }
-}

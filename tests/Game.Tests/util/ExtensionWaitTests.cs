@@ -87,6 +87,50 @@ public class ExtensionWaitTests
     }
 
     [Fact]
+    public void An_action_that_drops_its_own_wait_hands_its_body_on_only_once()
+    {
+        // The action ends its own routine (it switches its owner off) and starts waits of its own:
+        // its body goes back for reuse once, after the action, so no two waits ever share it.
+        var log = new List<string>();
+        var other = _t.Add("other").AddComponent<Probe>();
+        _owner.Wait(0.01f, () =>
+        {
+            log.Add("first");
+            _owner.SceneObject.SetActive(false);
+            other.Wait(0.03f, () => log.Add("second"));
+        });
+        _t.Step(3, 0.02f);
+        other.Wait(0.01f, () => log.Add("a"));
+        other.Wait(0.01f, () => log.Add("b"));
+        _t.Step(5, 0.02f);
+        Assert.Equal(["first", "second", "a", "b"], log);
+    }
+
+    [Fact]
+    public void Waits_dropped_with_their_owners_are_started_again_without_allocating()
+    {
+        var owners = Enumerable.Range(0, 200).Select(i => _t.Add($"unit {i}").AddComponent<Probe>()).ToArray();
+        Action nothing = () => { };
+        long Round()
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            foreach (var o in owners)
+                o.RunAfter(1f, nothing);
+            _t.Step();
+            // Units die while their waits still run.
+            foreach (var o in owners)
+                o.SceneObject.SetActive(false);
+            foreach (var o in owners)
+                o.SceneObject.SetActive(true);
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+
+        for (int i = 0; i < 3; i++)
+            Round();
+        Assert.Equal([0L, 0L, 0L], new[] { Round(), Round(), Round() });
+    }
+
+    [Fact]
     public void A_stopped_wait_never_runs()
     {
         bool ran = false;
