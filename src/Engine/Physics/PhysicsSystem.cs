@@ -17,14 +17,18 @@ namespace Volley.Engine.Physics;
 /// it: a deactivated object gets no further trigger calls (and, if it is activated again, starts
 /// afresh, so it never hears about contacts of its earlier life). Reactivation counts as a new
 /// collider: overlapping on the next step gives a new enter.</para>
-/// <para>Cost: the overlap search puts the colliders in a uniform grid rebuilt every step, so a
-/// step costs about one grid insertion per collider plus the colliders near each trigger; steps
-/// allocate nothing once the collections have grown to the crowd's size. Main thread only.</para>
+/// <para>Cost: with a handful of triggers (a game's gates among a crowd) each trigger is tested
+/// against every collider, which is cheaper than any index; with more, the overlap search puts the
+/// colliders in a uniform grid rebuilt every step, so a step costs about one grid insertion per
+/// collider plus the colliders near each trigger. Both find the same contacts. Steps allocate
+/// nothing once the collections have grown to the crowd's size. Main thread only.</para>
 /// </summary>
 public sealed class PhysicsSystem : IFrameSystem
 {
     // A collider spanning more grid cells than this is tested against triggers directly.
     private const int MaxCellsPerCollider = 64;
+    // Up to this many triggers, testing each against every collider beats building the grid.
+    private const int MaxTriggersWithoutGrid = 8;
 
     private readonly World _world;
     private readonly List<Collider> _colliders = new();
@@ -184,6 +188,20 @@ public sealed class PhysicsSystem : IFrameSystem
         }
         if (_triggers.Count == 0 || valid < 2)
             return;
+        if (_triggers.Count <= MaxTriggersWithoutGrid)
+        {
+            foreach (int t in _triggers)
+            {
+                ref readonly var trigger = ref _shapes[t];
+                for (int j = 0; j < n; j++)
+                {
+                    // Bounds first: nearly every collider is nowhere near a given trigger.
+                    if (_inStep[j] && trigger.BoundsOverlap(in _shapes[j]))
+                        TestPair(t, j);
+                }
+            }
+            return;
+        }
 
         // Cells about as large as a typical collider: most colliders then cover 1 to 8 cells.
         float cell = (float)(extentSum / valid);

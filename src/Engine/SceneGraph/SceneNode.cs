@@ -392,13 +392,33 @@ public sealed class SceneNode : EngineObject
             child.MarkDirty();
     }
 
+    /// <summary>
+    /// Scale, then rotation, then translation, written out: the same bits as the product of the
+    /// three matrices (every term that product adds is an exact zero), for a fraction of the work.
+    /// </summary>
+    private static Matrix4x4 LocalMatrix(Vector3 position, Quaternion rotation, Vector3 scale)
+    {
+        var m = Matrix4x4.CreateFromQuaternion(rotation);
+        m.M11 *= scale.X;
+        m.M12 *= scale.X;
+        m.M13 *= scale.X;
+        m.M21 *= scale.Y;
+        m.M22 *= scale.Y;
+        m.M23 *= scale.Y;
+        m.M31 *= scale.Z;
+        m.M32 *= scale.Z;
+        m.M33 *= scale.Z;
+        m.M41 = position.X;
+        m.M42 = position.Y;
+        m.M43 = position.Z;
+        return m;
+    }
+
     private void EnsureWorld()
     {
         if (!_worldDirty)
             return;
-        var local = Matrix4x4.CreateScale(_localScale)
-            * Matrix4x4.CreateFromQuaternion(_localRotation)
-            * Matrix4x4.CreateTranslation(_localPosition);
+        var local = LocalMatrix(_localPosition, _localRotation, _localScale);
         if (_parent == null)
         {
             _worldMatrix = local;
@@ -408,7 +428,9 @@ public sealed class SceneNode : EngineObject
         else
         {
             _parent.EnsureWorld();
-            _worldMatrix = local * _parent._worldMatrix;
+            // Most parents (pools, the scene's holders) sit at the origin unturned and unscaled;
+            // the product with an identity matrix is the matrix itself, bit for bit.
+            _worldMatrix = _parent._worldMatrix.IsIdentity ? local : local * _parent._worldMatrix;
             _worldRotation = Quaternion.Normalize(_parent._worldRotation * _localRotation);
             _lossyScale = _parent._lossyScale * _localScale;
         }

@@ -4,11 +4,15 @@ using Volley.Engine.SceneGraph;
 
 namespace Volley.Engine.Tests.Physics;
 
-/// <summary>The grid search must find exactly the contacts that testing every pair finds.</summary>
+/// <summary>
+/// Both searches (a few triggers each tested against every collider, many through the grid) must
+/// find exactly the contacts that testing every pair finds.
+/// </summary>
 public sealed class TriggerGridTests
 {
     [Theory]
     [InlineData(1, 40)]
+    [InlineData(4, 200)]
     [InlineData(2, 400)]
     [InlineData(3, 1500)]
     public void Contacts_equal_those_of_testing_every_pair(int seed, int count)

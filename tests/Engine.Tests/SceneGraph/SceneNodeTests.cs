@@ -287,4 +287,28 @@ public class SceneNodeTests
         node.LocalRotation = default;
         Assert.Equal(Quaternion.Identity, node.LocalRotation);
     }
+
+    [Fact]
+    public void The_world_matrix_is_exactly_the_product_of_scale_rotation_translation_and_the_parent()
+    {
+        // Placements feed state that must repeat bit for bit, so the shortcut taken for the
+        // composition must give the very numbers of the matrix products.
+        var rng = new Random(5);
+        float R(float range) => (float)(rng.NextDouble() * 2 - 1) * range;
+        var w = TestWorld.Empty();
+        var holder = Node(w, "holder");
+        var moved = Node(w, "moved", new Vector3(3f, -1f, 2f), new Vector3(10f, 40f, -5f), 1.5f);
+        for (int i = 0; i < 200; i++)
+        {
+            var parent = i % 2 == 0 ? holder : moved;
+            var node = Node(w, $"n{i}", new Vector3(R(50f), R(5f), R(50f)), new Vector3(R(180f), R(180f), R(180f)), parent: parent);
+            node.LocalScale = new Vector3(0.2f + Math.Abs(R(3f)), 0.2f + Math.Abs(R(3f)), 0.2f + Math.Abs(R(3f)));
+
+            var expected = Matrix4x4.CreateScale(node.LocalScale)
+                * Matrix4x4.CreateFromQuaternion(node.LocalRotation)
+                * Matrix4x4.CreateTranslation(node.LocalPosition)
+                * parent.LocalToWorld;
+            Assert.Equal(expected, node.LocalToWorld);
+        }
+    }
 }
