@@ -7,9 +7,9 @@
 /// allies from merged cannons outlive the enemies they meet) loses its oldest units, so the crowd
 /// stays about the same size however long the level runs.
 /// <para>
-/// Before play (<see cref="FillPools"/>) every unit pool is filled to a side's share, so that
-/// building the crowd makes no new objects while the level runs and the measured frames are those
-/// of a crowd at its size.
+/// Before play (<see cref="FillPools"/>) every unit pool is filled to a side's share and the
+/// effect pools to a few, so that building the crowd makes no new objects while the level runs
+/// and the measured frames are those of a crowd at its size.
 /// </para>
 /// Main thread only.
 /// </summary>
@@ -47,7 +47,6 @@ public sealed class CrowdKeeper : Component
         pools.enemyBloodPooling?.Prefill(EffectRoom);
         pools.canonShootParticlePooling?.Prefill(EffectRoom);
     }
-
 
     protected override void Update()
     {
