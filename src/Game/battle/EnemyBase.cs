@@ -90,7 +90,7 @@ public class EnemyBase : GetAttack
         for (int i = 0; i < spawnEnemies.Count && GManager.gState != GState.End; i++)
         {
             var wave = spawnEnemies[i];
-            var wait = new WaitSeconds(wave.nextDelay);
+            var wait = WaitSeconds.Of(wave.nextDelay);
             for (int n = 0; n < wave.number; n++)
             {
                 var unit = GManager.instance.poolings.characterPooling[wave.level].GetPoolingObject<Character>();

@@ -346,4 +346,18 @@ public class RoutineTests
             yield return null;
         }
     }
+
+    [Fact]
+    public void Shared_waits_are_one_per_length_and_any_number_of_lengths_still_get_their_own()
+    {
+        Assert.Same(WaitSeconds.Of(0.5f), WaitSeconds.Of(0.5f));
+        Assert.Same(WaitRealSeconds.Of(0.5f), WaitRealSeconds.Of(0.5f));
+        Assert.NotSame(WaitSeconds.Of(0.5f), WaitSeconds.Of(0.25f));
+        // Lengths tuned live can be many: past the kept ones each is still a wait of its length.
+        for (int i = 1; i <= 200; i++)
+        {
+            Assert.Equal(i * 0.01f, WaitSeconds.Of(i * 0.01f).Seconds);
+            Assert.Equal(i * 0.01f, WaitRealSeconds.Of(i * 0.01f).Seconds);
+        }
+    }
 }
