@@ -61,6 +61,9 @@ public class NumberTextTests
 
             setNumber(43);
             Assert.Equal("43", read());
+            // A value that comes back is shown with the digits made the first time.
+            setNumber(42);
+            Assert.Same(first, read());
             write(null!);
             Assert.Equal(string.Empty, read());
         }
