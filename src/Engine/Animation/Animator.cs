@@ -62,7 +62,10 @@ public sealed class Animator : Component
     public void SetBool(string name, bool value)
     {
         ArgumentNullException.ThrowIfNull(name);
-        _bools[name] = value;
+        // A bool never set reads false: setting it false needs no entry (a pooled copy's first
+        // use would otherwise make one).
+        if (value || _bools.ContainsKey(name))
+            _bools[name] = value;
     }
 
     /// <summary>The bool parameter <paramref name="name"/>; false when never set.</summary>

@@ -208,9 +208,6 @@ public static class LevelScene
             var animator = model.AddComponent<Animator>();
             animator.Clip = fire;
             animator.RestWhile = CanonChild.StopParameter;
-            // Firing (the bool's default) written here, so every copy carries the entry and a
-            // cannon reaching a new level makes none.
-            animator.SetBool(CanonChild.StopParameter, false);
             model.AddComponent<CanonChild>();
             model.SetActive(false);
         }

@@ -163,6 +163,24 @@ public class AnimatorTests
         Assert.Equal(0, allocated);
         Assert.True(w.Scene.Objects[0].GetComponent<CountingReceiver>()!.Count > 5);
     }
+
+    [Fact]
+    public void Setting_a_bool_to_false_before_it_was_ever_set_costs_nothing_and_reads_false()
+    {
+        var w = new MotionWorld(0.1f);
+        var animator = w.Scene.CreateObject("cannon").AddComponent<Animator>();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        animator.SetBool("stop", false);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.False(animator.GetBool("stop"));
+        animator.SetBool("stop", true);
+        Assert.True(animator.GetBool("stop"));
+        animator.SetBool("stop", false);
+        Assert.False(animator.GetBool("stop"));
+    }
 }
 
 internal class EventLog : Component
