@@ -68,7 +68,7 @@ public sealed class JobMemoryTests
     [Fact]
     public void Node_lists_keep_order_grow_past_capacity_and_die_at_release()
     {
-        var scene = TestWorld.NewScene(out _);
+        var scene = TestWorld.Empty().Scene;
         var nodes = Enumerable.Range(0, 5).Select(i => scene.CreateObject($"n{i}").Node).ToArray();
 
         var list = new NodeList(2);
@@ -96,7 +96,7 @@ public sealed class JobMemoryTests
     public void Every_pass_releases_what_it_made_and_double_release_counts_once()
     {
         int arrays = JobStats.LiveArrays, lists = JobStats.LiveNodeLists;
-        var scene = TestWorld.NewScene(out _);
+        var scene = TestWorld.Empty().Scene;
         using var jobs = new JobScheduler(4);
 
         var a = new JobArray<float>(10);

@@ -24,7 +24,7 @@ public sealed class JobSchedulerTests
     [MemberData(nameof(Layouts))]
     public void Every_slot_is_written_once_and_results_equal_a_sequential_run(int workers, int count, int batchSize)
     {
-        var scene = TestWorld.NewScene(out _);
+        var scene = TestWorld.Empty().Scene;
         var rng = new Random(count * 31 + workers);
         // Some nodes sit under moved and scaled parents, so the world position is not the local one.
         var parent = scene.CreateObject("parent");
@@ -67,7 +67,7 @@ public sealed class JobSchedulerTests
     [Fact]
     public void An_exception_in_an_invocation_is_thrown_after_the_job_and_the_scheduler_goes_on()
     {
-        var scene = TestWorld.NewScene(out _);
+        var scene = TestWorld.Empty().Scene;
         using var jobs = new JobScheduler(4);
         using var nodes = new NodeList(1000);
         for (int i = 0; i < 1000; i++)
@@ -91,7 +91,7 @@ public sealed class JobSchedulerTests
     [Fact]
     public void A_job_cannot_schedule_another_job()
     {
-        var scene = TestWorld.NewScene(out _);
+        var scene = TestWorld.Empty().Scene;
         using var jobs = new JobScheduler(2);
         using var nodes = new NodeList(1);
         nodes.Add(scene.CreateObject("u").Node);
