@@ -118,13 +118,7 @@ internal sealed class BattleScene : IDisposable
 
     public void Dispose()
     {
-        GManager.gState = GState.Start;
-        GManager.instance = null!;
-        CharacterManager.instance = null!;
-        CanonManager.instance = null!;
-        Base.instance = null!;
-        EnemyBase.instance = null!;
-        PlayerDataAsset.Reset();
+        GameStatics.Clear();
     }
 
     /// <summary>Six unit levels, one level row with two short waves, four gate rows.</summary>

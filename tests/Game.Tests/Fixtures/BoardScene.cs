@@ -1,5 +1,4 @@
 using GM.PlayerDataSaver;
-using GM.SceneSwitch;
 using Volley.Engine.Analytics;
 using Volley.Engine.Animation;
 using Volley.Engine.Diagnostics;
@@ -174,14 +173,7 @@ internal sealed class BoardScene : IDisposable
     {
         PlayerData.Store = _previousStore;
         DeviceManager.FactsSource = _previousFacts;
-        PlayerDataAsset.Reset();
-        GManager.instance = null!;
-        GManager.gState = GState.Start;
-        CanonManager.instance = null!;
-        EnemyBase.instance = null!;
-        CharacterManager.instance = null!;
-        Tutorial.instance = null!;
-        SwitchPanel.instance = null!;
+        GameStatics.Clear();
     }
 
     public static SPlayerData SmallAsset() => new()

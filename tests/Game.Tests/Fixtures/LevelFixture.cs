@@ -1,6 +1,5 @@
 using System.Reflection;
 using GM.PlayerDataSaver;
-using GM.SceneSwitch;
 using Volley.Engine.Analytics;
 using Volley.Engine.Diagnostics;
 using Volley.Engine.Jobs;
@@ -131,15 +130,7 @@ internal sealed class LevelFixture : IDisposable
     public void Dispose()
     {
         PlayerData.Store = _previousStore;
-        PlayerDataAsset.Reset();
-        GManager.instance = null!;
-        GManager.gState = GState.Start;
-        CanonManager.instance = null!;
-        CharacterManager.instance = null!;
-        Base.instance = null!;
-        EnemyBase.instance = null!;
-        Tutorial.instance = null!;
-        SwitchPanel.instance = null!;
+        GameStatics.Clear();
     }
 
     private static readonly Assembly s_game = typeof(GManager).Assembly;

@@ -133,13 +133,7 @@ internal sealed class UnitScene : IDisposable
 
     public void Dispose()
     {
-        GManager.instance = null!;
-        GManager.gState = GState.Start;
-        CharacterManager.instance = null!;
-        CanonManager.instance = null!;
-        EnemyBase.instance = null!;
-        Base.instance = null!;
-        PlayerDataAsset.Reset();
+        GameStatics.Clear();
         // Every callback runs inside the engine's guard, so a fault would otherwise only be logged.
         var log = World.Log;
         if (log.ErrorCount + log.WarningCount > 0)
