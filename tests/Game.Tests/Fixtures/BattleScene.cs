@@ -183,14 +183,14 @@ internal sealed class BattleScene : IDisposable
         var pools = scene.CreateObject("Pools");
         var poolings = new Poolings
         {
-            normarCharacterPooling = UnitPools(scene, pools, "Unit"),
-            highCharacterPooling = UnitPools(scene, pools, "HighUnit"),
-            bulletPooling = MakePool(scene, pools, BulletTemplate()),
-            alliesBloodPooling = MakePool(scene, pools, EffectTemplate("AlliesBlood")),
-            enemyBloodPooling = MakePool(scene, pools, EffectTemplate("EnemyBlood")),
-            canonShootParticlePooling = MakePool(scene, pools, EffectTemplate("ShootEffect")),
-            canonSpawnParticlePooling = MakePool(scene, pools, EffectTemplate("SpawnEffect")),
-            canonUpgradeParticlePooling = MakePool(scene, pools, EffectTemplate("UpgradeEffect")),
+            normarCharacterPooling = UnitPools(pools, "Unit"),
+            highCharacterPooling = UnitPools(pools, "HighUnit"),
+            bulletPooling = MakePool(pools, BulletTemplate()),
+            alliesBloodPooling = MakePool(pools, Templates.Effect("AlliesBlood")),
+            enemyBloodPooling = MakePool(pools, Templates.Effect("EnemyBlood")),
+            canonShootParticlePooling = MakePool(pools, Templates.Effect("ShootEffect")),
+            canonSpawnParticlePooling = MakePool(pools, Templates.Effect("SpawnEffect")),
+            canonUpgradeParticlePooling = MakePool(pools, Templates.Effect("UpgradeEffect")),
         };
 
         var ui = scene.CreateObject("UI");
@@ -270,15 +270,15 @@ internal sealed class BattleScene : IDisposable
         return gate;
     }
 
-    private static Pooling[] UnitPools(Scene scene, SceneObject parent, string name)
+    private static Pooling[] UnitPools(SceneObject parent, string name)
     {
         var pools = new Pooling[LevelCount];
         for (int i = 0; i < LevelCount; i++)
-            pools[i] = MakePool(scene, parent, UnitTemplate($"{name}{i}"));
+            pools[i] = MakePool(parent, UnitTemplate($"{name}{i}"));
         return pools;
     }
 
-    private static Pooling MakePool(Scene scene, SceneObject parent, SceneObject template) =>
+    private static Pooling MakePool(SceneObject parent, SceneObject template) =>
         Templates.Pool(parent, template, template.Name + "Pool");
 
     private static SceneObject UnitTemplate(string name)
@@ -311,6 +311,4 @@ internal sealed class BattleScene : IDisposable
         t.AddComponent<Bullet>().speed = BulletSpeed;
         return t;
     }
-
-    private static SceneObject EffectTemplate(string name) => Templates.Effect(name);
 }

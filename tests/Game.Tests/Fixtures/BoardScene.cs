@@ -245,17 +245,17 @@ internal sealed class BoardScene : IDisposable
         }
 
         var pools = scene.CreateObject("pools");
-        var unitPools = Enumerable.Range(0, Levels).Select(l => Pool(pools, UnitTemplate(l))).ToArray();
+        var unitPools = Enumerable.Range(0, Levels).Select(l => Templates.Pool(pools, UnitTemplate(l))).ToArray();
         var poolings = Manager.poolings;
         poolings.normarCharacterPooling = unitPools;
         poolings.highCharacterPooling = unitPools;
-        poolings.canonPooling = Pool(pools, CannonTemplate());
-        poolings.canonShootParticlePooling = Pool(pools, MuzzleTemplate());
-        poolings.canonSpawnParticlePooling = Pool(pools, EffectTemplate("spawn effect", 0.5f));
-        poolings.canonUpgradeParticlePooling = Pool(pools, EffectTemplate("upgrade effect", 0.5f));
-        poolings.alliesBloodPooling = Pool(pools, EffectTemplate("allies blood", 0.5f));
-        poolings.enemyBloodPooling = Pool(pools, EffectTemplate("enemy blood", 0.5f));
-        poolings.bulletPooling = Pool(pools, SceneObject.CreateTemplate("bullet"));
+        poolings.canonPooling = Templates.Pool(pools, CannonTemplate());
+        poolings.canonShootParticlePooling = Templates.Pool(pools, MuzzleTemplate());
+        poolings.canonSpawnParticlePooling = Templates.Pool(pools, Templates.Effect("spawn effect", 0.5f));
+        poolings.canonUpgradeParticlePooling = Templates.Pool(pools, Templates.Effect("upgrade effect", 0.5f));
+        poolings.alliesBloodPooling = Templates.Pool(pools, Templates.Effect("allies blood", 0.5f));
+        poolings.enemyBloodPooling = Templates.Pool(pools, Templates.Effect("enemy blood", 0.5f));
+        poolings.bulletPooling = Templates.Pool(pools, SceneObject.CreateTemplate("bullet"));
 
         // The far end of the field, with no waves in the level rows: play can start, nothing attacks.
         var enemyBaseObject = scene.CreateObject("enemy base");
@@ -291,8 +291,6 @@ internal sealed class BoardScene : IDisposable
         Input.maxLevel = Levels;
         World.Input.BackgroundReceiver = input;
     }
-
-    private static Pooling Pool(SceneObject parent, SceneObject template) => Templates.Pool(parent, template);
 
     private SceneObject CannonTemplate()
     {
@@ -330,6 +328,4 @@ internal sealed class BoardScene : IDisposable
         muzzle.AddComponent<CanonShootParticle>().ps = effect;
         return muzzle;
     }
-
-    private static SceneObject EffectTemplate(string name, float duration) => Templates.Effect(name, duration);
 }

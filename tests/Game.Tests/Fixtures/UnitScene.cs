@@ -202,11 +202,11 @@ internal sealed class UnitScene : IDisposable
         UnitPools = new Pooling[Asset.characterData.Length];
         for (int level = 0; level < UnitPools.Length; level++)
         {
-            UnitPools[level] = NewPool(scene, pools, $"units{level}", UnitTemplate(level));
+            UnitPools[level] = Templates.Pool(pools, UnitTemplate(level), $"units{level}");
             authorPool?.Invoke(UnitPools[level]);
         }
-        AlliesBlood = NewPool(scene, pools, "alliesBlood", EffectTemplate("alliesBlood"));
-        EnemyBlood = NewPool(scene, pools, "enemyBlood", EffectTemplate("enemyBlood"));
+        AlliesBlood = Templates.Pool(pools, Templates.Effect("alliesBlood"), "alliesBlood");
+        EnemyBlood = Templates.Pool(pools, Templates.Effect("enemyBlood"), "enemyBlood");
 
         Manager = scene.CreateObject("GManager").AddComponent<GManager>();
         Manager.datas.playerData = Asset;
@@ -219,9 +219,6 @@ internal sealed class UnitScene : IDisposable
             enemyBloodPooling = EnemyBlood,
         };
     }
-
-    private static Pooling NewPool(Scene scene, SceneObject parent, string name, SceneObject template) =>
-        Templates.Pool(parent, template, name);
 
     private static Material NewMaterial(string name)
     {
@@ -249,14 +246,10 @@ internal sealed class UnitScene : IDisposable
         unit.partInit = 1f;
         unit.partScale = 0.5f;
         unit.eventDelay = 0.3f;
-        unit.skinIndex = 1;
-        unit.maskIndex = 2;
         unit.damageMask = false;
         _author?.Invoke(unit);
         return obj;
     }
-
-    private static SceneObject EffectTemplate(string name) => Templates.Effect(name);
 }
 
 internal static class UnitSceneExtensions
