@@ -54,11 +54,7 @@ internal static class ScreensScene
     }
 
     /// <summary>The screen pixel at the centre of <paramref name="graphic"/>'s rectangle.</summary>
-    public static Vector2 CentreOf(UIGraphic graphic)
-    {
-        var r = graphic.Rect!.GetScreenRect();
-        return new Vector2(r.X + r.Width / 2f, r.Y + r.Height / 2f);
-    }
+    public static Vector2 CentreOf(UIGraphic graphic) => graphic.Rect!.GetScreenRect().Center;
 
     /// <summary>A press and release at <paramref name="pixels"/>, each taking one frame.</summary>
     public static void Click(World world, Vector2 pixels)
