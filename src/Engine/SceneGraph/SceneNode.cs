@@ -180,13 +180,13 @@ public sealed class SceneNode : EngineObject
     {
         get
         {
-            if (_parent == null || IsUnrotatedChain(_parent))
+            if (EulerIsLocal)
                 return Euler.Normalize(_localEuler);
             return Euler.FromQuaternion(Rotation);
         }
         set
         {
-            if (_parent == null || IsUnrotatedChain(_parent))
+            if (EulerIsLocal)
             {
                 LocalEulerAngles = value;
                 return;
@@ -306,7 +306,7 @@ public sealed class SceneNode : EngineObject
             worldPos = Position;
             worldRot = Rotation;
             worldScale = LossyScale;
-            eulerIsWorld = _parent == null || IsUnrotatedChain(_parent);
+            eulerIsWorld = EulerIsLocal;
         }
 
         Detach();
