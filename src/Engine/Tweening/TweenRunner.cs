@@ -149,16 +149,9 @@ public sealed class TweenRunner : IFrameSystem
         }
         for (int i = 0; i < _tweens.Count; i++)
             _tweens[i].MarkKilled();
+        // While stepping, the step compacts the list when it is done.
         if (!_stepping)
-        {
-            foreach (var t in _tweens)
-            {
-                if (t.Pooled)
-                    t.Recycle();
-            }
-            _tweens.Clear();
-            _ended = 0;
-        }
+            Compact();
     }
 
     void IFrameSystem.Step() => Step();
