@@ -60,7 +60,8 @@ internal sealed class CappedLogWriter : TextWriter
     {
         if (_broken)
             return;
-        var bytes = s_utf8.GetBytes(WellFormedText.Of(text));
+        // The encoder writes a lone surrogate (half of a cut character pair) as U+FFFD.
+        var bytes = s_utf8.GetBytes(text);
         try
         {
             if (_length > 0 && _length + bytes.Length > _maxBytes)

@@ -51,7 +51,7 @@ public static class LogFile
         var folder = DataFolder.ResolvePath();
         if (folder != null)
             return Open(folder, log, maxBytes);
-        log.Warning($"No data folder: neither {DataFolder.OverrideVariable} nor a home folder is known. Logging continues without a file.");
+        log.Warning($"{DataFolder.NoFolderProblem} Logging continues without a file.");
         return null;
     }
 }

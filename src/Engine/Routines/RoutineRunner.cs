@@ -115,13 +115,14 @@ public sealed class RoutineRunner
         var clock = _world.Time;
         long frame = clock.FrameCount;
         int generation = _generation;
-        // Routines started during this pass have run their first step already and are not due.
+        // Routines started during this pass (appended from index count on) have run their first
+        // step already and are not due.
         int count = _active.Count;
         int kept = 0;
-        for (int i = 0; i < count; i++)
+        for (int i = 0; i < _active.Count; i++)
         {
             var r = _active[i];
-            if (!r.IsDone && r.YieldFrame < frame && IsDue(r, clock.Time, clock.PlayRealTime))
+            if (i < count && !r.IsDone && r.YieldFrame < frame && IsDue(r, clock.Time, clock.PlayRealTime))
             {
                 Advance(r);
                 if (generation != _generation)
@@ -133,16 +134,7 @@ public sealed class RoutineRunner
             else
                 Release(r);
         }
-        int total = _active.Count;
-        for (int i = count; i < total; i++)
-        {
-            var r = _active[i];
-            if (!r.IsDone)
-                _active[kept++] = r;
-            else
-                Release(r);
-        }
-        _active.RemoveRange(kept, total - kept);
+        _active.RemoveRange(kept, _active.Count - kept);
     }
 
     /// <summary>Drops every routine (the scene that owned them is gone).</summary>

@@ -98,36 +98,27 @@ internal static class ObjectCopier
     }
 
     // The memberwise clone has copied every field already; only fields that can hold a reference
-    // need a second look.
+    // need a second look. The fields of Component itself are left to CloneShallow.
     private static FieldInfo[] ComponentFields(Type type) =>
-        s_componentFields.GetOrAdd(type, t =>
-        {
-            var list = new List<FieldInfo>();
-            for (var cur = t; cur != null && cur != typeof(Component); cur = cur.BaseType)
-            {
-                foreach (var f in cur.GetFields(InstanceFields))
-                {
-                    if (NeedsMapping(f.FieldType))
-                        list.Add(f);
-                }
-            }
-            return list.ToArray();
-        });
+        s_componentFields.GetOrAdd(type, static t => MappableFields(t, typeof(Component)));
 
     private static FieldInfo[] RecordFields(Type type) =>
-        s_recordFields.GetOrAdd(type, t =>
+        s_recordFields.GetOrAdd(type, static t => MappableFields(t, typeof(object)));
+
+    /// <summary>The fields of <paramref name="type"/> and its bases below <paramref name="stop"/> that can hold a reference.</summary>
+    private static FieldInfo[] MappableFields(Type type, Type stop)
+    {
+        var list = new List<FieldInfo>();
+        for (var cur = type; cur != null && cur != stop; cur = cur.BaseType)
         {
-            var list = new List<FieldInfo>();
-            for (var cur = t; cur != null && cur != typeof(object); cur = cur.BaseType)
+            foreach (var f in cur.GetFields(InstanceFields))
             {
-                foreach (var f in cur.GetFields(InstanceFields))
-                {
-                    if (NeedsMapping(f.FieldType))
-                        list.Add(f);
-                }
+                if (NeedsMapping(f.FieldType))
+                    list.Add(f);
             }
-            return list.ToArray();
-        });
+        }
+        return list.ToArray();
+    }
 
     /// <summary>Whether a value of this static type can hold a reference that a copy may have to change.</summary>
     private static bool NeedsMapping(Type type)

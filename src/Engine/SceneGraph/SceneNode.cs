@@ -180,13 +180,13 @@ public sealed class SceneNode : EngineObject
     {
         get
         {
-            if (_parent == null || IsUnrotatedChain(_parent))
+            if (EulerIsLocal)
                 return Euler.Normalize(_localEuler);
             return Euler.FromQuaternion(Rotation);
         }
         set
         {
-            if (_parent == null || IsUnrotatedChain(_parent))
+            if (EulerIsLocal)
             {
                 LocalEulerAngles = value;
                 return;
@@ -306,16 +306,11 @@ public sealed class SceneNode : EngineObject
             worldPos = Position;
             worldRot = Rotation;
             worldScale = LossyScale;
-            eulerIsWorld = _parent == null || IsUnrotatedChain(_parent);
+            eulerIsWorld = EulerIsLocal;
         }
 
         Detach();
-        _parent = parent;
-        if (parent != null)
-            parent._children.Add(this);
-        else
-            SceneObject.Scene?.RootList.Add(this);
-        MarkDirty();
+        AttachRaw(parent);
 
         if (keepWorldPosition)
         {
@@ -350,7 +345,7 @@ public sealed class SceneNode : EngineObject
         _parent = null;
     }
 
-    /// <summary>Attaches a freshly made node without any world-position bookkeeping.</summary>
+    /// <summary>Attaches a node that has no parent (a fresh or just detached one) as the last child or root, without any world-position bookkeeping.</summary>
     internal void AttachRaw(SceneNode? parent)
     {
         _parent = parent;

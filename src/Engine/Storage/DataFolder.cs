@@ -16,6 +16,9 @@ public static class DataFolder
     /// <summary>Environment variable that overrides the folder (tests, portable installs).</summary>
     public const string OverrideVariable = "VOLLEY_HOME";
 
+    /// <summary>The problem told when <see cref="ResolvePath()"/> finds no folder.</summary>
+    internal const string NoFolderProblem = $"No data folder: neither {OverrideVariable} nor a home folder is known.";
+
     /// <summary>
     /// Where the folder is for the given environment, or null when nothing says (no home folder).
     /// Pure: reads only its arguments. <paramref name="applicationData"/> is the Windows roaming
@@ -74,7 +77,7 @@ public static class DataFolder
         if (resolved == null)
         {
             path = string.Empty;
-            problem = $"No data folder: neither {OverrideVariable} nor a home folder is known.";
+            problem = NoFolderProblem;
             return false;
         }
         path = resolved;

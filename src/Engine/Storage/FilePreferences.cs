@@ -164,7 +164,7 @@ public sealed class FilePreferences : IPreferences
             _folder = DataFolder.ResolvePath();
             if (_folder == null)
             {
-                _log.Warning($"No data folder: neither {DataFolder.OverrideVariable} nor a home folder is known. Preferences are kept in memory for this run only.");
+                _log.Warning($"{DataFolder.NoFolderProblem} Preferences are kept in memory for this run only.");
                 return;
             }
         }

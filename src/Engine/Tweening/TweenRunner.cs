@@ -79,11 +79,6 @@ public sealed class TweenRunner : IFrameSystem
     {
         ArgumentNullException.ThrowIfNull(setter);
         ArgumentNullException.ThrowIfNull(lerp);
-        if (!float.IsFinite(duration))
-        {
-            _world.Log.Warning($"A tween{(owner == null ? "" : $" of '{owner.Name}'")} was given the duration {duration}; it completes at once.");
-            duration = 0f;
-        }
         return Begin(new ValueTween<T>(from, to, setter, lerp), duration, owner);
     }
 
@@ -110,11 +105,6 @@ public sealed class TweenRunner : IFrameSystem
     {
         ArgumentNullException.ThrowIfNull(setter);
         ArgumentNullException.ThrowIfNull(lerp);
-        if (!float.IsFinite(duration))
-        {
-            _world.Log.Warning($"A tween{(owner == null ? "" : $" of '{owner.Name}'")} was given the duration {duration}; it completes at once.");
-            duration = 0f;
-        }
         var tween = ValueTween<T>.TakePooled(from, to, setter, lerp);
         tween.OnComplete(onComplete);
         tween.OnUpdate(onUpdate);
@@ -124,6 +114,11 @@ public sealed class TweenRunner : IFrameSystem
 
     private Tween Begin(Tween tween, float duration, EngineObject? owner)
     {
+        if (!float.IsFinite(duration))
+        {
+            _world.Log.Warning($"A tween{(owner == null ? "" : $" of '{owner.Name}'")} was given the duration {duration}; it completes at once.");
+            duration = 0f;
+        }
         tween.Init(this, Math.Max(0f, duration), owner, _world.Time.FrameCount);
         _tweens.Add(tween);
         try
@@ -154,16 +149,9 @@ public sealed class TweenRunner : IFrameSystem
         }
         for (int i = 0; i < _tweens.Count; i++)
             _tweens[i].MarkKilled();
+        // While stepping, the step compacts the list when it is done.
         if (!_stepping)
-        {
-            foreach (var t in _tweens)
-            {
-                if (t.Pooled)
-                    t.Recycle();
-            }
-            _tweens.Clear();
-            _ended = 0;
-        }
+            Compact();
     }
 
     void IFrameSystem.Step() => Step();

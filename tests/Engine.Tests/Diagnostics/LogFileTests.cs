@@ -51,6 +51,19 @@ public sealed class LogFileTests
     }
 
     [Fact]
+    public void Half_of_a_character_pair_is_written_as_the_replacement_character()
+    {
+        using var folder = new TempFolder();
+        using (var sink = LogFile.Open(folder.Path, new Log()))
+        {
+            sink!.WriteLine("cut \ud83d here");
+            sink.Write('\udc00');
+        }
+
+        Assert.Equal("cut \ufffd here\n\ufffd", File.ReadAllText(folder.File(LogFile.FileName)));
+    }
+
+    [Fact]
     public void A_log_file_that_fails_is_given_up_with_one_warning_and_the_game_goes_on()
     {
         var files = new FaultyFileSystem();
