@@ -1,4 +1,5 @@
 using System.Numerics;
+using Volley.Engine.Jobs;
 using Volley.Game.Battle.Targeting;
 
 namespace Volley.Game.Battle;
@@ -16,7 +17,8 @@ namespace Volley.Game.Battle;
 /// answer is the nearest (then lowest-index) opponent in reach with distance above 0 and index above
 /// K; failing that, K itself at distance 0.</para>
 /// <para>An instance runs the fast pass (<see cref="Search"/>): a uniform grid of the other side's
-/// positions, vector arithmetic over the candidates of the 27 cells around each unit, and all cores.
+/// positions, vector arithmetic over the candidates of the 27 cells around each unit, and the
+/// process-wide job workers (<see cref="JobScheduler.Shared"/>).
 /// Its results equal the plain search's bit for bit. It keeps its buffers between passes, so a pass
 /// allocates nothing once the crowd has reached its size. One pass at a time per instance, on any
 /// thread; <see cref="Find"/> may be called from many threads at once between passes.</para>
@@ -34,12 +36,6 @@ public sealed class NearestOpponentSearch
     private const int ChunksPerThread = 4;
 
     private readonly OpponentGrid _grid = new();
-    private readonly PassWork _work;
-
-    public NearestOpponentSearch()
-    {
-        _work = new PassWork(_grid);
-    }
 
     /// <summary>
     /// The plain search for one position: visits every opponent in index order and keeps the
@@ -128,9 +124,11 @@ public sealed class NearestOpponentSearch
     /// <summary>
     /// The fast pass: builds the grid of <paramref name="characterPos"/> and fills slot i of the
     /// three results for <paramref name="steeredPos"/>[i], exactly as <see cref="SearchBruteForce"/>
-    /// would. With <paramref name="allCores"/> (the default) and enough units the searches run on
-    /// the shared spinning workers together with the calling thread; otherwise, or while those
-    /// workers serve another pass, on the calling thread alone. Returns when every slot is written.
+    /// would. With <paramref name="allCores"/> (the default) and enough units the searches run as a
+    /// range job of <see cref="JobScheduler.Shared"/>, together with the calling thread; otherwise on
+    /// the calling thread alone. Returns when every slot is written. Not from inside a job: the
+    /// scheduler refuses a job that schedules another (the crowd's own pass builds the grid with
+    /// <see cref="Build"/> and asks <see cref="Find"/> from its node job instead).
     /// </summary>
     /// <exception cref="ArgumentException">A result span is shorter than <paramref name="steeredPos"/>.</exception>
     public unsafe void Search(
@@ -167,28 +165,16 @@ public sealed class NearestOpponentSearch
             return;
         }
 
-        var pool = SpinningWorkerPool.Shared;
-        int chunks = Math.Min((n + MinUnitsPerChunk - 1) / MinUnitsPerChunk, pool.ThreadCount * ChunksPerThread);
+        var scheduler = JobScheduler.Shared;
+        int chunks = scheduler.WorkerCount * ChunksPerThread;
+        int batch = Math.Max(MinUnitsPerChunk, (n + chunks - 1) / chunks);
         fixed (Vector3* steered = steeredPos)
         fixed (Vector3* targets = targetPos)
         fixed (float* distances = distance)
         fixed (int* indices = charaIndex)
         {
-            _work.Begin(steered, targets, distances, indices, n, chunks);
-            try
-            {
-                if (!pool.TryRun(_work, chunks))
-                {
-                    for (int chunk = 0; chunk < chunks; chunk++)
-                    {
-                        _work.RunChunk(chunk);
-                    }
-                }
-            }
-            finally
-            {
-                _work.End();
-            }
+            var job = new PassJob(_grid, steered, targets, distances, indices);
+            scheduler.RunRange(ref job, n, batch);
         }
     }
 
@@ -214,44 +200,10 @@ public sealed class NearestOpponentSearch
         }
     }
 
-    /// <summary>The chunks of one fast pass; points at the caller's spans while they are pinned.</summary>
-    private sealed unsafe class PassWork(OpponentGrid grid) : IChunkedWork
+    /// <summary>The searches of one fast pass; points at the caller's spans while they are pinned.</summary>
+    private readonly unsafe struct PassJob(
+        OpponentGrid grid, Vector3* steered, Vector3* targets, float* distances, int* indices) : IRangeJob
     {
-        private Vector3* _steered;
-        private Vector3* _targets;
-        private float* _distances;
-        private int* _indices;
-        private int _count;
-        private int _chunks;
-
-        public void Begin(Vector3* steered, Vector3* targets, float* distances, int* indices, int count, int chunks)
-        {
-            _steered = steered;
-            _targets = targets;
-            _distances = distances;
-            _indices = indices;
-            _count = count;
-            _chunks = chunks;
-        }
-
-        public void End()
-        {
-            _steered = null;
-            _targets = null;
-            _distances = null;
-            _indices = null;
-            _count = 0;
-            _chunks = 0;
-        }
-
-        public void RunChunk(int chunk)
-        {
-            int from = (int)((long)_count * chunk / _chunks);
-            int to = (int)((long)_count * (chunk + 1) / _chunks);
-            for (int i = from; i < to; i++)
-            {
-                (_targets[i], _distances[i], _indices[i]) = grid.Find(_steered[i]);
-            }
-        }
+        public void Execute(int index) => (targets[index], distances[index], indices[index]) = grid.Find(steered[index]);
     }
 }
