@@ -18,7 +18,7 @@ public static class Autoplay
             if (scene.Name != Levels.Level)
                 return;
             loads++;
-            var player = LevelRunner.AddPlayer(scene, options, unchecked(seed * 7919 + loads));
+            var player = LevelRunner.AddPlayer(scene, options, LevelRunner.PlayerSeed(seed, loads));
             player.SceneObject.AddComponent<AutoplayFlow>();
         };
     }

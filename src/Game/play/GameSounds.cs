@@ -21,10 +21,8 @@ public sealed class GameSounds : Component
     private readonly PlayCounter _spawns = new();
     private readonly PlayCounter _allyDeaths = new();
     private readonly PlayCounter _enemyDeaths = new();
-    private Base? _base;
-    private int _baseHp;
-    private EnemyBase? _enemyBase;
-    private int _enemyHp;
+    private HitWatch<Base> _baseHits;
+    private HitWatch<EnemyBase> _enemyBaseHits;
     private GState _state;
     private int _shotTotal, _mergeTotal, _spawnTotal, _deathTotal;
     private bool _started;
@@ -60,7 +58,8 @@ public sealed class GameSounds : Component
             _spawnTotal = spawns;
             _deathTotal = deaths;
             _state = GManager.gState;
-            TakeBase();
+            _baseHits.Reset(Base.instance, Base.instance?.hp ?? 0);
+            _enemyBaseHits.Reset(EnemyBase.instance, EnemyBase.instance?.hp ?? 0);
             return;
         }
 
@@ -72,14 +71,16 @@ public sealed class GameSounds : Component
         Cue(SoundEffect.Merge, bought > 0 ? 0 : merged, now);
         Cue(SoundEffect.Shot, New(ref _shotTotal, shots), now);
         Cue(SoundEffect.Death, New(ref _deathTotal, deaths), now);
-        Cue(SoundEffect.PlayerBaseHit, BaseHits(), now);
-        Cue(SoundEffect.EnemyBaseHit, EnemyBaseHits(), now);
+        var playerBase = Base.instance;
+        Cue(SoundEffect.PlayerBaseHit, _baseHits.Hits(playerBase, playerBase?.hp ?? 0), now);
+        var enemyBase = EnemyBase.instance;
+        Cue(SoundEffect.EnemyBaseHit, _enemyBaseHits.Hits(enemyBase, enemyBase?.hp ?? 0), now);
 
         var state = GManager.gState;
         if (state == GState.End && _state != GState.End)
         {
             bool won = gm.uIItems.winUI is { IsDestroyed: false, ActiveSelf: true }
-                || (_enemyBase != null && _enemyBase.hp <= 0);
+                || (_enemyBaseHits.Seen != null && _enemyBaseHits.Seen.hp <= 0);
             Cue(won ? SoundEffect.Win : SoundEffect.Fail, 1, now);
         }
         _state = state;
@@ -107,40 +108,34 @@ public sealed class GameSounds : Component
             _cues.Add(new SoundCue(effect, events));
     }
 
-    private void TakeBase()
+    /// <summary>
+    /// Sees the hit points of one base drop from frame to frame. A base other than the one seen
+    /// before (a new scene), none, or a destroyed one only sets the baseline, so the hit points
+    /// given with those are never compared.
+    /// </summary>
+    private struct HitWatch<T> where T : Component
     {
-        _base = Base.instance;
-        _baseHp = _base != null && !_base.IsDestroyed ? _base.hp : 0;
-        _enemyBase = EnemyBase.instance;
-        _enemyHp = _enemyBase != null && !_enemyBase.IsDestroyed ? _enemyBase.hp : 0;
-    }
+        public T? Seen;
+        private int _hp;
 
-    private int BaseHits()
-    {
-        var b = Base.instance;
-        if (!ReferenceEquals(b, _base) || b == null || b.IsDestroyed)
+        public void Reset(T? current, int hp)
         {
-            _base = b;
-            _baseHp = b != null && !b.IsDestroyed ? b.hp : 0;
-            return 0;
+            Seen = current;
+            _hp = hp;
         }
-        int hit = b.hp < _baseHp ? 1 : 0;
-        _baseHp = b.hp;
-        return hit;
-    }
 
-    private int EnemyBaseHits()
-    {
-        var b = EnemyBase.instance;
-        if (!ReferenceEquals(b, _enemyBase) || b == null || b.IsDestroyed)
+        /// <summary>1 when <paramref name="current"/> is the base seen before and has lost hit points since, else 0.</summary>
+        public int Hits(T? current, int hp)
         {
-            _enemyBase = b;
-            _enemyHp = b != null && !b.IsDestroyed ? b.hp : 0;
-            return 0;
+            if (!ReferenceEquals(current, Seen) || current == null || current.IsDestroyed)
+            {
+                Reset(current, hp);
+                return 0;
+            }
+            int hit = hp < _hp ? 1 : 0;
+            _hp = hp;
+            return hit;
         }
-        int hit = b.hp < _enemyHp ? 1 : 0;
-        _enemyHp = b.hp;
-        return hit;
     }
 
     /// <summary>Sums the play counts of a pool's effects; the components of the pool's objects are looked up once each.</summary>

@@ -252,6 +252,9 @@ public sealed class LevelRunner
         return player;
     }
 
+    /// <summary>The seed of the player put into the <paramref name="load"/>th scene loaded in a run seeded with <paramref name="seed"/>.</summary>
+    internal static int PlayerSeed(int seed, int load) => unchecked(seed * 7919 + load);
+
     private void OnSceneLoaded(Scene scene)
     {
         _loads++;
@@ -260,7 +263,7 @@ public sealed class LevelRunner
         if (input.PrimaryDown)
             input.PointerUp(input.PointerPosition);
         _flow.SceneLoaded(scene, Stats);
-        Player = AddPlayer(scene, _options, unchecked(_options.Seed * 7919 + _loads));
+        Player = AddPlayer(scene, _options, PlayerSeed(_options.Seed, _loads));
         _startAfterFrame = _world.Time.FrameCount + 1;
     }
 

@@ -11,9 +11,7 @@ public sealed class ScaleAni : Component
 
     protected override void Start()
     {
-        var node = Node;
-        node.LocalScale = Vector3.Zero;
-        World.Tweens.To(Vector3.Zero, Vector3.One, duration, s => node.LocalScale = s, node)
-            .SetEase(ease, easeForce);
+        Node.LocalScale = Vector3.Zero;
+        Node.ScaleTo(Vector3.One, duration).SetEase(ease, easeForce);
     }
 }

@@ -12,7 +12,7 @@ using Volley.Engine.UI;
 public static class TuningPanelLayout
 {
     /// <summary>Screen height in canvas units of the canvas built when no parent is given.</summary>
-    public const float ReferenceHeight = 1920f;
+    public const float ReferenceHeight = LevelUI.ReferenceHeight;
 
     private const float Margin = 40f;
     private const float TitleHeight = 110f;
@@ -45,14 +45,7 @@ public static class TuningPanelLayout
     public static DataChanger Build(Scene scene, SceneNode? parent = null)
     {
         ArgumentNullException.ThrowIfNull(scene);
-        if (parent == null)
-        {
-            var canvasObject = scene.CreateObject("TuningCanvas");
-            var canvas = canvasObject.AddComponent<Canvas>();
-            canvas.ReferenceHeight = ReferenceHeight;
-            canvas.SortOrder = 100;
-            parent = canvasObject.Node;
-        }
+        parent ??= LevelUI.CreateCanvas(scene, "TuningCanvas", sortOrder: 100).Node;
 
         var panel = scene.CreateObject("TuningPanel", parent);
         Place(panel, Vector2.Zero, Vector2.One, new Vector2(0.5f), new Vector2(-2 * Margin), Vector2.Zero);

@@ -18,7 +18,7 @@ public static partial class Extension
 
     /// <summary>The <typeparamref name="T"/> of <paramref name="component"/>, added when it has none.</summary>
     public static T ComponentCompile<T>(this SceneObject component) where T : Component, new() =>
-        component.GetComponent<T>() ?? component.AddComponent<T>();
+        component.GetOrAddComponent<T>();
 
     /// <summary>A new list holding the elements of <paramref name="array"/> in order.</summary>
     public static List<T> ToList<T>(T[] array) => new(array);

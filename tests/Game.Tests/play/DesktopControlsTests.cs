@@ -6,19 +6,6 @@ public class DesktopControlsTests
 {
     private const float Frame = 1f / 60f;
 
-    private static World PlayingLevel(IPreferences? store = null)
-    {
-        var world = new World(store ?? new MemoryPreferences());
-        Levels.Register(world);
-        world.LoadSceneNow(Levels.Level);
-        world.Step(Frame);
-        // Cannons land on random free slots: the same seed, the same battle.
-        CanonManager.instance.Random = new Random(5);
-        GManager.instance.GameStart();
-        world.Step(Frame);
-        return world;
-    }
-
     private static void Run(World world, int frames)
     {
         for (int i = 0; i < frames; i++)
@@ -37,12 +24,12 @@ public class DesktopControlsTests
     public void While_paused_the_battle_stands_still_and_after_resuming_it_plays_on_as_if_never_paused()
     {
         // Two identical runs, one paused in the middle for ten seconds: the same state after the same play time.
-        var plain = PlayingLevel();
+        var plain = PlayingLevel.Start();
         Run(plain, 360);
         Run(plain, 180);
         string expected = Snapshot();
 
-        var paused = PlayingLevel();
+        var paused = PlayingLevel.Start();
         Run(paused, 360);
         paused.Input.State.PressKey(Key.Escape);
         paused.Step(Frame);
@@ -67,7 +54,7 @@ public class DesktopControlsTests
     [Fact]
     public void Keys_dispatch_to_their_actions_and_space_does_nothing_while_paused()
     {
-        var world = PlayingLevel();
+        var world = PlayingLevel.Start();
         var manager = GManager.instance;
         manager.datas.money = 1000;
         var controls = DesktopControls.instance!;
@@ -132,7 +119,7 @@ public class DesktopControlsTests
     [Fact]
     public void Dragging_lights_free_slots_and_equal_cannons_but_not_the_own_slot_or_another_level()
     {
-        var world = PlayingLevel();
+        var world = PlayingLevel.Start();
         GManager.instance.datas.money = 1000;
         CanonManager.instance.Spawn();
         CanonManager.instance.Spawn();

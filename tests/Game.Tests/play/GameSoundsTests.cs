@@ -4,18 +4,6 @@ public class GameSoundsTests
 {
     private const float Frame = 1f / 60f;
 
-    private static World PlayingLevel()
-    {
-        var world = new World(new MemoryPreferences());
-        Levels.Register(world);
-        world.LoadSceneNow(Levels.Level);
-        world.Step(Frame);
-        CanonManager.instance.Random = new Random(5);
-        GManager.instance.GameStart();
-        world.Step(Frame);
-        return world;
-    }
-
     /// <summary>Steps <paramref name="frames"/> frames and returns every cue with the real time it was taken at.</summary>
     private static List<(double Time, SoundCue Cue)> Run(World world, int frames)
     {
@@ -36,7 +24,7 @@ public class GameSoundsTests
     [Fact]
     public void A_purchase_and_a_merge_each_make_their_own_sound_once()
     {
-        var world = PlayingLevel();
+        var world = PlayingLevel.Start();
         Run(world, 2);
         GManager.instance.datas.money = 1000;
         var board = CanonManager.instance;
@@ -57,7 +45,7 @@ public class GameSoundsTests
     [Fact]
     public void A_battle_sounds_its_shots_deaths_and_base_hits_no_faster_than_each_sound_allows()
     {
-        var world = PlayingLevel();
+        var world = PlayingLevel.Start();
         GManager.instance.datas.money = 100000;
         var heard = new List<(double Time, SoundCue Cue)>();
         // A full board fires and fights for a while.
@@ -88,7 +76,7 @@ public class GameSoundsTests
     [InlineData(false)]
     public void The_end_of_a_level_sounds_a_win_or_a_fail_exactly_once(bool win)
     {
-        var world = PlayingLevel();
+        var world = PlayingLevel.Start();
         Run(world, 2);
         if (win)
             EnemyBase.instance.Attack(EnemyBase.instance.hp);
@@ -104,7 +92,7 @@ public class GameSoundsTests
     [Fact]
     public void Nothing_sounds_while_paused_and_cues_not_taken_are_gone_the_next_frame()
     {
-        var world = PlayingLevel();
+        var world = PlayingLevel.Start();
         Run(world, 300);
         DesktopControls.instance!.Pause();
         Assert.Empty(Run(world, 300));

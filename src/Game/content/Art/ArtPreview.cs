@@ -112,9 +112,7 @@ public static class ArtPreview
     private static void Gate(Scene scene, string name, Vector2 size, Color color, string text, Vector3 position)
     {
         var gate = ArtObjects.Place(scene, name, LevelMeshes.GateFrame(size), LevelMaterials.GateFrame(), position);
-        var panel = gate.CreateChild("Panel");
-        panel.AddComponent<MeshFilter>().SharedMesh = LevelMeshes.GatePanel(size);
-        panel.AddComponent<MeshRenderer>().SharedMaterial = LevelMaterials.GatePanel(color);
+        gate.CreateChild("Panel").AddModel(LevelMeshes.GatePanel(size), LevelMaterials.GatePanel(color));
         var label = gate.CreateChild("Label");
         label.Node.LocalPosition = LevelMeshes.GateLabelOffset(size);
         var world = label.AddComponent<WorldText>();

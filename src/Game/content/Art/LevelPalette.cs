@@ -61,7 +61,6 @@ public static class LevelPalette
     // Screens.
     public static readonly Color Backdrop = new(0f, 0f, 0f, 0.55f);
     public static readonly Color Panel = new(0.13f, 0.16f, 0.28f, 0.92f);
-    public static readonly Color PanelLight = new(0.96f, 0.95f, 0.9f, 1f);
     public static readonly Color ButtonPlay = new(0.25f, 0.75f, 0.3f);
     public static readonly Color ButtonBuy = new(1f, 0.72f, 0.15f);
     public static readonly Color ButtonRetry = new(0.9f, 0.3f, 0.25f);
@@ -71,9 +70,6 @@ public static class LevelPalette
     public static readonly Color WinTitle = new(1f, 0.84f, 0.2f);
     public static readonly Color FailTitle = new(1f, 0.35f, 0.3f);
     public static readonly Color Field = new(1f, 1f, 1f, 0.95f);
-
-    /// <summary>Number of cannon levels with a colour (and a model) of their own.</summary>
-    public static int CannonLevelCount => CannonLevel.Length;
 
     /// <summary>The barrel colour of <paramref name="level"/>; levels past the table take the last colour.</summary>
     public static Color CannonColor(int level) => CannonLevel[Math.Clamp(level, 0, CannonLevel.Length - 1)];

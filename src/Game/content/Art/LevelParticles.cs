@@ -25,9 +25,6 @@ public static class LevelParticles
     public static ParticleStyle EnemyBlood =>
         new(new ParticleLook(ParticleKind.Burst, LevelPalette.Enemy, LevelPalette.EnemyDark, 16, 2.6f, 0.11f, 9.81f, 53), 0.6f);
 
-    /// <summary>The blood of one side.</summary>
-    public static ParticleStyle Blood(bool isEnemy) => isEnemy ? EnemyBlood : AllyBlood;
-
     /// <summary>A base falling: a big slow cloud of rubble and smoke.</summary>
     public static ParticleStyle BaseDestruction =>
         new(new ParticleLook(ParticleKind.Burst, new Color(0.5f, 0.46f, 0.42f), new Color(0.25f, 0.22f, 0.2f), 60, 4f, 0.35f, 4f, 67), 1.6f);

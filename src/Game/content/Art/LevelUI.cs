@@ -27,7 +27,6 @@ public static class LevelUI
     public const float BaseLabelSize = 0.6f;
 
     public static readonly Vector2 ButtonSize = new(520f, 150f);
-    public static readonly Vector2 SmallButtonSize = new(240f, 110f);
     public static readonly Vector2 PanelSize = new(900f, 1000f);
     public static readonly Vector2 FieldSize = new(420f, 80f);
     public static readonly Vector2 FingerSize = new(170f, 170f);
@@ -64,9 +63,6 @@ public static class LevelUI
 
     /// <summary>Fail screen: red title, red retry button.</summary>
     public static UIScreenStyle FailScreen => new(LevelPalette.Backdrop, LevelPalette.Panel, LevelPalette.FailTitle, TitleSize, LevelPalette.ButtonRetry, LevelPalette.TextLight);
-
-    /// <summary>Tuning panel: a light sheet with dark text, neutral buttons.</summary>
-    public static UIScreenStyle TuningScreen => new(new Color(0f, 0f, 0f, 0.4f), LevelPalette.PanelLight, LevelPalette.TextDark, BodySize, LevelPalette.ButtonNeutral, LevelPalette.TextLight);
 
     /// <summary>A root screen-space canvas laid out for <see cref="ReferenceHeight"/>.</summary>
     public static Canvas CreateCanvas(Scene scene, string name, int sortOrder = 0)
@@ -113,15 +109,6 @@ public static class LevelUI
         var image = CreateRect(parent, name, position, size, anchor).SceneObject.AddComponent<UIImage>();
         image.Sprite = sprite;
         image.Color = color;
-        return image;
-    }
-
-    /// <summary>The dimming that covers the whole screen behind a screen's panel; it catches presses.</summary>
-    public static UIImage CreateBackdrop(SceneObject parent, UIScreenStyle style)
-    {
-        var image = CreateFill(parent, "Backdrop").SceneObject.AddComponent<UIImage>();
-        image.Sprite = RectSprite;
-        image.Color = style.Backdrop;
         return image;
     }
 
