@@ -7,25 +7,20 @@ namespace Volley.Desktop.Rendering;
 /// <summary>Colour conversions between the engine's float colours and Raylib's bytes.</summary>
 internal static class Colors
 {
-    /// <summary>The colour property a hit flash animates; it is added to the surface colour.</summary>
-    public const string EmissionProperty = "_emmision";
-
-    /// <summary>The colour property of a mask material (the face band of a unit): it replaces the main colour.</summary>
-    public const string MaskColorProperty = "_maskColor";
-
     public static RayColor ToRay(EngineColor c) => new(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
 
     public static RayColor ToRay(EngineColor c, float alphaFactor) =>
         new(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A * alphaFactor));
 
     /// <summary>
-    /// What a material looks like: its mask colour if it has one, else its main colour, brightened by
-    /// its emission colour. Opaque materials draw with full alpha.
+    /// What a material looks like: its mask colour (<see cref="LevelMaterials.MaskColorProperty"/>) if
+    /// it has one, else its main colour, brightened by its emission colour
+    /// (<see cref="LevelMaterials.EmissionProperty"/>). Opaque materials draw with full alpha.
     /// </summary>
     public static EngineColor SurfaceOf(Material material)
     {
-        var c = material.TryGetColor(MaskColorProperty, out var mask) ? mask : material.MainColor;
-        if (material.TryGetColor(EmissionProperty, out var emission))
+        var c = material.TryGetColor(LevelMaterials.MaskColorProperty, out var mask) ? mask : material.MainColor;
+        if (material.TryGetColor(LevelMaterials.EmissionProperty, out var emission))
         {
             c.R += emission.R;
             c.G += emission.G;

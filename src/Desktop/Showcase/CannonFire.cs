@@ -8,8 +8,6 @@ namespace Volley.Desktop.Showcase;
 /// <summary>Fires the showcase cannon: every <see cref="Interval"/> seconds a muzzle effect and a flash of the barrel's emission colour.</summary>
 internal sealed class CannonFire : Component
 {
-    public const string EmissionProperty = "_emmision";
-
     private float _wait;
     private Tween? _flash;
 
@@ -39,6 +37,6 @@ internal sealed class CannonFire : Component
             return;
         _flash?.Kill();
         _flash = World.Tweens.To(new Color(0.7f, 0.6f, 0.3f, 0f), Color.Clear, 0.35f,
-            c => barrel.SetColor(EmissionProperty, c), this).SetEase(Ease.OutQuad);
+            c => barrel.SetColor(LevelMaterials.EmissionProperty, c), this).SetEase(Ease.OutQuad);
     }
 }

@@ -200,7 +200,7 @@ internal static class ShowcaseScene
     private static Material Mask(string name)
     {
         var m = new Material(name) { MainColor = Color.White };
-        m.SetColor("_maskColor", Face);
+        m.SetColor(LevelMaterials.MaskColorProperty, Face);
         return m;
     }
 
