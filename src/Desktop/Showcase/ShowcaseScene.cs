@@ -57,8 +57,7 @@ internal static class ShowcaseScene
         var o = scene.CreateObject(name);
         o.Node.Position = position;
         o.Node.LocalScale = scale;
-        o.AddComponent<MeshFilter>().SharedMesh = MeshFor(scene, shape);
-        o.AddComponent<MeshRenderer>().SharedMaterials = materials;
+        o.AddModel(MeshFor(scene, shape), materials);
         return o;
     }
 
@@ -183,8 +182,7 @@ internal static class ShowcaseScene
             o.Node.Position = new Vector3(x, 0f, z);
             o.Node.EulerAngles = new Vector3(0f, ally ? 0f : 180f, 0f);
             o.Node.LocalScale = new Vector3(0.55f);
-            o.AddComponent<MeshFilter>().SharedMesh = mesh;
-            o.AddComponent<MeshRenderer>().SharedMaterials = ally ? allies : enemies;
+            o.AddModel(mesh, ally ? allies : enemies);
             var clips = o.AddComponent<ClipPlayer>();
             clips.SetClips(UnitClips.RunSeconds, UnitClips.AttackSeconds);
             clips.Speed = 0.85f + (float)random.NextDouble() * 0.3f;
