@@ -29,12 +29,6 @@ internal sealed unsafe class ImpostorBatch : IDisposable
     // Shade is stored divided by its largest value so it fits a colour channel.
     private const float MaxShade = 1.05f;
 
-    private static readonly Matrix4x4 DepthToGl = new(
-        1, 0, 0, 0,
-        0, 1, 0, 0,
-        0, 0, 2, 0,
-        0, 0, -1, 1);
-
     private const string BakeVertex = """
         #version 330
         in vec3 vertexPosition;
@@ -353,7 +347,7 @@ internal sealed unsafe class ImpostorBatch : IDisposable
             var view = Matrix4x4.CreateLookAtLeftHanded(center - forward * distance, center, up);
             Rlgl.DrawRenderBatchActive();
             Rlgl.Viewport(v * Cell, 0, Cell, Cell);
-            Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection * DepthToGl));
+            Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection * WorldPass.DepthToGl));
             Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
             for (int s = 0; s < subMeshes.Length; s++)
             {

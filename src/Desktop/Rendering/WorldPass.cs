@@ -21,7 +21,7 @@ namespace Volley.Desktop.Rendering;
 internal sealed class WorldPass : IDisposable
 {
     // clip.z' = 2 clip.z − clip.w: depth 0..1 (the engine's) to −1..1 (OpenGL's).
-    private static readonly Matrix4x4 DepthToGl = new(
+    internal static readonly Matrix4x4 DepthToGl = new(
         1, 0, 0, 0,
         0, 1, 0, 0,
         0, 0, 2, 0,
