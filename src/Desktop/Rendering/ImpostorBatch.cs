@@ -157,7 +157,7 @@ internal sealed unsafe class ImpostorBatch : IDisposable
     /// <paramref name="lit"/>[i]. Takes the mesh's pictures first when it has none for this camera's
     /// direction; call before the 3D pass sets its matrices. Needs <see cref="Fits"/>.
     /// </summary>
-    public void Add(MeshCache.Entry entry, Vector3 boundsCenter, float radius, Vector3 cameraForward, Vector3 cameraRight, Vector3 cameraUp,
+    public void Add(MeshCache.Entry entry, Vector3 cameraForward, Vector3 cameraRight, Vector3 cameraUp,
         ReadOnlySpan<Raylib_cs.Color> colors, ReadOnlySpan<bool> lit, in Matrix4x4 localToWorld)
     {
         var impostor = entry.Impostor;
@@ -165,7 +165,7 @@ internal sealed unsafe class ImpostorBatch : IDisposable
         {
             impostor ??= new Impostor();
             entry.Impostor = impostor;
-            Bake(impostor, entry.SubMeshes, boundsCenter, radius, cameraForward, cameraUp);
+            Bake(impostor, entry.SubMeshes, entry.Center, entry.Radius, cameraForward, cameraUp);
         }
         if (impostor.Index < 0)
         {
@@ -175,8 +175,8 @@ internal sealed unsafe class ImpostorBatch : IDisposable
 
         int view = ViewOf(Vector3.TransformNormal(Vector3.UnitZ, localToWorld), impostor.CameraYaw);
 
-        var center = Vector3.Transform(boundsCenter, localToWorld);
-        float size = radius * Vector3.TransformNormal(Vector3.UnitY, localToWorld).Length();
+        var center = Vector3.Transform(entry.Center, localToWorld);
+        float size = entry.Radius * Vector3.TransformNormal(Vector3.UnitY, localToWorld).Length();
         int mask = 0;
         for (int i = 0; i < lit.Length && i < MaxSlots; i++)
         {

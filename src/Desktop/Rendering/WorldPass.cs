@@ -168,7 +168,7 @@ internal sealed class WorldPass : IDisposable
             _slotColors[i] = SurfaceColor(material);
             _slotLit[i] = material.Shader != "Unlit";
         }
-        _cards.Add(entry, entry.Center, entry.Radius, cameraForward, cameraRight, cameraUp,
+        _cards.Add(entry, cameraForward, cameraRight, cameraUp,
             _slotColors.AsSpan(0, materials.Count), _slotLit.AsSpan(0, materials.Count), transform);
         return true;
     }
