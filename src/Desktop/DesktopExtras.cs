@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Numerics;
 using Raylib_cs;
 using Volley.Engine;
 
@@ -72,7 +71,4 @@ internal sealed class DesktopExtras
         Raylib.DrawRectangle(6, 6, width + 12, size + 10, new Color(0, 0, 0, 170));
         Raylib.DrawText(text, 12, 11, size, Color.RayWhite);
     }
-
-    /// <summary>Screen position (window pixels, y down) of a world point, for scripted demos.</summary>
-    public static Vector2 ToWindow(Vector3 engineScreen) => new(engineScreen.X, Raylib.GetScreenHeight() - engineScreen.Y);
 }

@@ -28,9 +28,6 @@ internal sealed class SoundPlayer : IDisposable
         _next = new int[voices.Length];
     }
 
-    /// <summary>True when sounds are loaded and reach a device.</summary>
-    public bool Audible => _open;
-
     /// <summary>Opens the audio device and loads the effects; a player that plays nothing when there is no device.</summary>
     public static SoundPlayer Open(Log log)
     {

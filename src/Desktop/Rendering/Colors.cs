@@ -9,9 +9,6 @@ internal static class Colors
 {
     public static RayColor ToRay(EngineColor c) => new(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
 
-    public static RayColor ToRay(EngineColor c, float alphaFactor) =>
-        new(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A * alphaFactor));
-
     /// <summary>
     /// What a material looks like: its mask colour (<see cref="LevelMaterials.MaskColorProperty"/>) if
     /// it has one, else its main colour, brightened by its emission colour

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Text;
 using Raylib_cs;
 using Volley.Engine.Rendering;
 
@@ -76,33 +75,4 @@ internal static unsafe class TextLayout
         var glyph = font.Glyphs[glyphIndex];
         return glyph.AdvanceX != 0 ? glyph.AdvanceX : font.Recs[glyphIndex].Width;
     }
-
-    /// <summary>Counts code points, for caret positions.</summary>
-    public static int RuneCount(string text)
-    {
-        int n = 0;
-        foreach (var _ in text.EnumerateRunes())
-            n++;
-        return n;
-    }
-
-    /// <summary>The first <paramref name="runes"/> code points of <paramref name="text"/>.</summary>
-    public static ReadOnlySpan<char> Prefix(string text, int runes)
-    {
-        int chars = 0;
-        int seen = 0;
-        foreach (var rune in text.EnumerateRunes())
-        {
-            if (seen == runes)
-                break;
-            chars += rune.Utf16SequenceLength;
-            seen++;
-        }
-        return text.AsSpan(0, chars);
-    }
-
-    /// <summary><paramref name="text"/> shown as a row of asterisks (password fields).</summary>
-    public static string Masked(string text) => new('*', RuneCount(text));
-
-    internal static StringBuilder Scratch { get; } = new();
 }
