@@ -31,8 +31,14 @@ internal sealed class FontSet : IDisposable
         "/Library/Fonts/Arial.ttf",
     ];
 
+    /// <summary>Replaced texts kept for reuse before the store starts over.</summary>
+    private const int MaxReplaced = 1024;
+
     private readonly bool _owned;
     private readonly HashSet<int> _codepoints;
+
+    // Texts are drawn every frame and change seldom: each one needing replacements is made once.
+    private readonly Dictionary<string, string> _replaced = new(StringComparer.Ordinal);
 
     private FontSet(Font font, bool owned, string source, HashSet<int> codepoints)
     {
@@ -118,6 +124,8 @@ internal sealed class FontSet : IDisposable
         }
         if (clean)
             return text;
+        if (_replaced.TryGetValue(text, out var known))
+            return known;
         var sb = new StringBuilder(text.Length + 4);
         foreach (var rune in text.EnumerateRunes())
         {
@@ -128,7 +136,11 @@ internal sealed class FontSet : IDisposable
             else
                 sb.Append(LookAlike(rune.Value));
         }
-        return sb.ToString();
+        if (_replaced.Count >= MaxReplaced)
+            _replaced.Clear();
+        var drawable = sb.ToString();
+        _replaced[text] = drawable;
+        return drawable;
     }
 
     // Raylib keeps an advance only for the plain space; other spaces load as empty glyphs of no
