@@ -208,8 +208,11 @@ internal sealed class UiPass : IDisposable
         bool focused = field.IsFocused;
         if (!focused && field.Text.Length == 0)
         {
-            if (field.Placeholder.Length > 0)
-                DrawClipped(inner, () => DrawBlock(_font.Drawable(field.Placeholder), size, field.Alignment, inner, Colors.ToRay(field.PlaceholderColor)));
+            if (field.Placeholder.Length > 0 && BeginClip(inner))
+            {
+                DrawBlock(_font.Drawable(field.Placeholder), size, field.Alignment, inner, Colors.ToRay(field.PlaceholderColor));
+                Raylib.EndScissorMode();
+            }
             return;
         }
 
@@ -221,10 +224,11 @@ internal sealed class UiPass : IDisposable
 
         int lineStart = field.MultiLine ? LineStartOf(text, field.CaretPosition) : 0;
         int lineEnd = field.MultiLine ? LineEndOf(text, field.CaretPosition) : text.Length;
-        if (field.MultiLine)
+        // Several lines: drawn as a block; caret and selection are shown on the caret's line.
+        if (field.MultiLine && BeginClip(inner))
         {
-            // Several lines: drawn as a block; caret and selection are shown on the caret's line.
-            DrawClipped(inner, () => DrawBlock(_font.Drawable(text), size, field.Alignment, inner, Colors.ToRay(field.Color)));
+            DrawBlock(_font.Drawable(text), size, field.Alignment, inner, Colors.ToRay(field.Color));
+            Raylib.EndScissorMode();
         }
         string line = text[lineStart..lineEnd];
         float lineWidth = TextLayout.Width(font, _font.Drawable(line), size);
@@ -247,26 +251,26 @@ internal sealed class UiPass : IDisposable
         float Width(string s, int chars) => chars <= 0 ? 0f : TextLayout.Width(font, _font.Drawable(s[..Math.Min(chars, s.Length)]), size) + (chars < s.Length ? spacing : 0f);
 
         var fieldColor = Colors.ToRay(field.Color);
-        DrawClipped(inner, () =>
+        if (!BeginClip(inner))
+            return;
+        if (focused && field.HasSelection)
         {
-            if (focused && field.HasSelection)
-            {
-                int s = Math.Clamp(field.SelectionStart, lineStart, lineEnd) - lineStart;
-                int e = Math.Clamp(field.SelectionEnd, lineStart, lineEnd) - lineStart;
-                float sx = x0 + Width(line, s);
-                float ex = x0 + Width(line, e);
-                if (ex > sx)
-                    Raylib.DrawRectangleRec(new Rectangle(sx, y0, ex - sx, size), SelectionColor);
-            }
-            if (!field.MultiLine)
-                Raylib.DrawTextEx(font, _font.Drawable(line), Snap(new Vector2(x0, y0)), size, spacing, fieldColor);
-            bool caretOn = focused && !field.HasSelection && (now % CaretBlinkSeconds) < CaretBlinkSeconds * 0.5;
-            if (caretOn)
-            {
-                float w = MathF.Max(1f, MathF.Round(size * 0.06f));
-                Raylib.DrawRectangleRec(new Rectangle(MathF.Round(caretX), y0 + size * 0.08f, w, size * 0.84f), fieldColor);
-            }
-        });
+            int s = Math.Clamp(field.SelectionStart, lineStart, lineEnd) - lineStart;
+            int e = Math.Clamp(field.SelectionEnd, lineStart, lineEnd) - lineStart;
+            float sx = x0 + Width(line, s);
+            float ex = x0 + Width(line, e);
+            if (ex > sx)
+                Raylib.DrawRectangleRec(new Rectangle(sx, y0, ex - sx, size), SelectionColor);
+        }
+        if (!field.MultiLine)
+            Raylib.DrawTextEx(font, _font.Drawable(line), Snap(new Vector2(x0, y0)), size, spacing, fieldColor);
+        bool caretOn = focused && !field.HasSelection && (now % CaretBlinkSeconds) < CaretBlinkSeconds * 0.5;
+        if (caretOn)
+        {
+            float w = MathF.Max(1f, MathF.Round(size * 0.06f));
+            Raylib.DrawRectangleRec(new Rectangle(MathF.Round(caretX), y0 + size * 0.08f, w, size * 0.84f), fieldColor);
+        }
+        Raylib.EndScissorMode();
     }
 
     private static int LineStartOf(string text, int index) =>
@@ -278,15 +282,15 @@ internal sealed class UiPass : IDisposable
         return newline < 0 ? text.Length : newline;
     }
 
-    private static void DrawClipped(Rectangle box, Action draw)
+    /// <summary>Clips what follows to <paramref name="box"/> until <c>EndScissorMode</c>; false (nothing to draw, no clip begun) for an empty box.</summary>
+    private static bool BeginClip(Rectangle box)
     {
         int x = (int)MathF.Floor(box.X), y = (int)MathF.Floor(box.Y);
         int w = (int)MathF.Ceiling(box.X + box.Width) - x, h = (int)MathF.Ceiling(box.Y + box.Height) - y;
         if (w <= 0 || h <= 0)
-            return;
+            return false;
         Raylib.BeginScissorMode(x, y, w, h);
-        draw();
-        Raylib.EndScissorMode();
+        return true;
     }
 
     // Whole pixels keep glyphs from smearing across two pixel rows.
