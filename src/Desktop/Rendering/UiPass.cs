@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text;
 using Raylib_cs;
 using Volley.Engine;
 using Volley.Engine.Rendering;
@@ -34,6 +35,7 @@ internal sealed class UiPass : IDisposable
     private readonly List<Canvas> _canvases = new();
     private readonly List<UIGraphic> _graphics = new();
     private readonly Vector3[] _corners = new Vector3[4];
+    private byte[] _utf8 = new byte[256];
 
     public UiPass(FontSet font)
     {
@@ -187,13 +189,25 @@ internal sealed class UiPass : IDisposable
         int lineIndex = 0;
         foreach (var range in text.AsSpan().Split('\n'))
         {
-            var line = text[range];
+            var line = text.AsSpan()[range];
             float width = TextLayout.Width(font, line, size);
             var offset = TextLayout.Place(alignment, new Vector2(box.Width, box.Height), width, lines, size);
             var at = new Vector2(box.X + offset.X, box.Y + offset.Y + lineIndex * size);
-            Raylib.DrawTextEx(font, line, Snap(at), size, spacing, color);
+            DrawLine(font, line, Snap(at), size, spacing, color);
             lineIndex++;
         }
+    }
+
+    /// <summary>Draws one line of a longer text, handed to Raylib as UTF-8 from a buffer kept for it rather than as a new string.</summary>
+    private unsafe void DrawLine(in Font font, ReadOnlySpan<char> line, Vector2 at, float size, float spacing, Raylib_cs.Color color)
+    {
+        int room = Encoding.UTF8.GetMaxByteCount(line.Length) + 1;
+        if (_utf8.Length < room)
+            _utf8 = new byte[Math.Max(room, _utf8.Length * 2)];
+        int length = Encoding.UTF8.GetBytes(line, _utf8);
+        _utf8[length] = 0;
+        fixed (byte* bytes = _utf8)
+            Raylib.DrawTextEx(font, (sbyte*)bytes, at, size, spacing, color);
     }
 
     private void DrawField(InputField field, UIRect rect, in ShapeDrawer.Frame frame, double now)
