@@ -278,57 +278,68 @@ public sealed class NavigationSystem : IFrameSystem
     /// <summary>How far agent <paramref name="i"/> must move to clear its neighbours.</summary>
     private Vector2 PushOf(int i)
     {
-        Span<int> visited = stackalloc int[9];
+        Span<int> buckets = stackalloc int[9];
         var next = _next;
         var radius = _radius;
         var state = _state;
         var dirs = _dir;
         var entries = _entries;
         var bucketStart = _bucketStart;
-        int mask = _bucketMask;
         var pi = next[i];
         float ri = radius[i];
         var diri = dirs[i];
         ReadOnlySpan<float> shares = ShareTable;
         var push = Vector2.Zero;
-        int cx = CellOf(pi.X), cz = CellOf(pi.Y);
-        int visitedCount = 0;
+        foreach (int bucket in NeighbourBuckets(pi, buckets))
+        {
+            int end = bucketStart[bucket + 1];
+            for (int k = bucketStart[bucket]; k < end; k++)
+            {
+                int j = entries[k];
+                if (j == i)
+                    continue;
+                float reach = ri + radius[j];
+                var d = pi - next[j];
+                float dist2 = d.LengthSquared();
+                if (!(dist2 < reach * reach))
+                    continue;
+                float dist = MathF.Sqrt(dist2);
+                var dir = dist > 1e-5f ? d / dist : ApartDirection(_agents[i]!, _agents[j]!);
+                // The part of the overlap this agent clears (the neighbour clears the rest): all
+                // of it against a standing neighbour or one walking ahead of it, none against one
+                // walking into it from behind, half between agents that walk into each other or
+                // side by side. Followers thus give way and do not press the agents in front together.
+                // Looked up rather than branched on: the cases come in no predictable order.
+                int walking = state[j] == Walking ? 4 : 0;
+                int jAhead = Vector2.Dot(diri, d) < 0f ? 2 : 0;
+                int iAhead = Vector2.Dot(dirs[j], d) > 0f ? 1 : 0;
+                float share = shares[walking | jAhead | iAhead];
+                push += dir * ((reach - dist) * share);
+            }
+        }
+        return push;
+    }
+
+    /// <summary>
+    /// The grid buckets of the 3 × 3 cells around <paramref name="p"/>, each once and in the order
+    /// both neighbour passes visit them, written into <paramref name="buckets"/> (room for nine).
+    /// </summary>
+    private ReadOnlySpan<int> NeighbourBuckets(Vector2 p, Span<int> buckets)
+    {
+        int mask = _bucketMask;
+        int cx = CellOf(p.X), cz = CellOf(p.Y);
+        int count = 0;
         for (int dx = -1; dx <= 1; dx++)
         {
             for (int dz = -1; dz <= 1; dz++)
             {
                 int bucket = Hash(cx + dx, cz + dz) & mask;
                 // Two cells may share a bucket; visiting it twice would count neighbours twice.
-                if (visited[..visitedCount].Contains(bucket))
-                    continue;
-                visited[visitedCount++] = bucket;
-                int end = bucketStart[bucket + 1];
-                for (int k = bucketStart[bucket]; k < end; k++)
-                {
-                    int j = entries[k];
-                    if (j == i)
-                        continue;
-                    float reach = ri + radius[j];
-                    var d = pi - next[j];
-                    float dist2 = d.LengthSquared();
-                    if (!(dist2 < reach * reach))
-                        continue;
-                    float dist = MathF.Sqrt(dist2);
-                    var dir = dist > 1e-5f ? d / dist : ApartDirection(_agents[i]!, _agents[j]!);
-                    // The part of the overlap this agent clears (the neighbour clears the rest): all
-                    // of it against a standing neighbour or one walking ahead of it, none against one
-                    // walking into it from behind, half between agents that walk into each other or
-                    // side by side. Followers thus give way and do not press the agents in front together.
-                    // Looked up rather than branched on: the cases come in no predictable order.
-                    int walking = state[j] == Walking ? 4 : 0;
-                    int jAhead = Vector2.Dot(diri, d) < 0f ? 2 : 0;
-                    int iAhead = Vector2.Dot(dirs[j], d) > 0f ? 1 : 0;
-                    float share = shares[walking | jAhead | iAhead];
-                    push += dir * ((reach - dist) * share);
-                }
+                if (!buckets[..count].Contains(bucket))
+                    buckets[count++] = bucket;
             }
         }
-        return push;
+        return buckets[..count];
     }
 
     /// <summary>
@@ -338,11 +349,10 @@ public sealed class NavigationSystem : IFrameSystem
     /// </summary>
     private Vector2 PushOfVector(int i)
     {
-        Span<int> visited = stackalloc int[9];
+        Span<int> buckets = stackalloc int[9];
         Span<float> termX = stackalloc float[Vector256<float>.Count];
         Span<float> termZ = stackalloc float[Vector256<float>.Count];
         var bucketStart = _bucketStart;
-        int mask = _bucketMask;
         var pi = _next[i];
         float ri = _radius[i];
         var diri = _dir[i];
@@ -363,77 +373,67 @@ public sealed class NavigationSystem : IFrameSystem
         ref float ew = ref _ewalk[0];
         ref int eidx = ref _eidx[0];
         var push = Vector2.Zero;
-        int cx = CellOf(pi.X), cz = CellOf(pi.Y);
-        int visitedCount = 0;
-        for (int dx = -1; dx <= 1; dx++)
+        foreach (int bucket in NeighbourBuckets(pi, buckets))
         {
-            for (int dz = -1; dz <= 1; dz++)
+            int end = bucketStart[bucket + 1];
+            for (int k = bucketStart[bucket]; k < end; k += Vector256<float>.Count)
             {
-                int bucket = Hash(cx + dx, cz + dz) & mask;
-                // Two cells may share a bucket; visiting it twice would count neighbours twice.
-                if (visited[..visitedCount].Contains(bucket))
+                var x = Vector256.LoadUnsafe(ref ex, (nuint)k);
+                var z = Vector256.LoadUnsafe(ref ez, (nuint)k);
+                var reach = rv + Vector256.LoadUnsafe(ref er, (nuint)k);
+                var ddx = px - x;
+                var ddz = pz - z;
+                var dist2 = ddx * ddx + ddz * ddz;
+                var inReach = Vector256.LessThan(dist2, reach * reach);
+                var valid = Vector256.LessThan(lanes, Vector256.Create(end - k))
+                    & ~Vector256.Equals(Vector256.LoadUnsafe(ref eidx, (nuint)k), self);
+                uint hits = (inReach & valid.AsSingle()).ExtractMostSignificantBits();
+                if (hits == 0)
                     continue;
-                visited[visitedCount++] = bucket;
-                int end = bucketStart[bucket + 1];
-                for (int k = bucketStart[bucket]; k < end; k += Vector256<float>.Count)
+                var dist = Vector256.Sqrt(dist2);
+                var dirx = ddx / dist;
+                var dirz = ddz / dist;
+                var walking = Vector256.GreaterThan(Vector256.LoadUnsafe(ref ew, (nuint)k), Vector256<float>.Zero);
+                var jAhead = Vector256.LessThan(dix * ddx + diz * ddz, Vector256<float>.Zero);
+                var iAhead = Vector256.GreaterThan(Vector256.LoadUnsafe(ref edx, (nuint)k) * ddx + Vector256.LoadUnsafe(ref edz, (nuint)k) * ddz, Vector256<float>.Zero);
+                // Against a walking neighbour: all when only it is ahead, none when only this one is, half otherwise.
+                var walkingShare = Vector256.ConditionalSelect(jAhead & ~iAhead, one,
+                    Vector256.ConditionalSelect(iAhead & ~jAhead, Vector256<float>.Zero, half));
+                var share = Vector256.ConditionalSelect(walking, walkingShare, one);
+                var amount = (reach - dist) * share;
+                // Lanes that are no neighbour add +0, which leaves the sum as it is: a sum that
+                // starts at +0 never becomes −0. So the lanes are added in order without branches.
+                var hitLanes = inReach & valid.AsSingle();
+                var tx = Vector256.ConditionalSelect(hitLanes, dirx * amount, Vector256<float>.Zero);
+                var tz = Vector256.ConditionalSelect(hitLanes, dirz * amount, Vector256<float>.Zero);
+                uint apart = hits & ~Vector256.GreaterThan(dist, Vector256.Create(1e-5f)).ExtractMostSignificantBits();
+                if (apart != 0)
                 {
-                    var x = Vector256.LoadUnsafe(ref ex, (nuint)k);
-                    var z = Vector256.LoadUnsafe(ref ez, (nuint)k);
-                    var reach = rv + Vector256.LoadUnsafe(ref er, (nuint)k);
-                    var ddx = px - x;
-                    var ddz = pz - z;
-                    var dist2 = ddx * ddx + ddz * ddz;
-                    var inReach = Vector256.LessThan(dist2, reach * reach);
-                    var valid = Vector256.LessThan(lanes, Vector256.Create(end - k))
-                        & ~Vector256.Equals(Vector256.LoadUnsafe(ref eidx, (nuint)k), self);
-                    uint hits = (inReach & valid.AsSingle()).ExtractMostSignificantBits();
-                    if (hits == 0)
-                        continue;
-                    var dist = Vector256.Sqrt(dist2);
-                    var dirx = ddx / dist;
-                    var dirz = ddz / dist;
-                    var walking = Vector256.GreaterThan(Vector256.LoadUnsafe(ref ew, (nuint)k), Vector256<float>.Zero);
-                    var jAhead = Vector256.LessThan(dix * ddx + diz * ddz, Vector256<float>.Zero);
-                    var iAhead = Vector256.GreaterThan(Vector256.LoadUnsafe(ref edx, (nuint)k) * ddx + Vector256.LoadUnsafe(ref edz, (nuint)k) * ddz, Vector256<float>.Zero);
-                    // Against a walking neighbour: all when only it is ahead, none when only this one is, half otherwise.
-                    var walkingShare = Vector256.ConditionalSelect(jAhead & ~iAhead, one,
-                        Vector256.ConditionalSelect(iAhead & ~jAhead, Vector256<float>.Zero, half));
-                    var share = Vector256.ConditionalSelect(walking, walkingShare, one);
-                    var amount = (reach - dist) * share;
-                    // Lanes that are no neighbour add +0, which leaves the sum as it is: a sum that
-                    // starts at +0 never becomes −0. So the lanes are added in order without branches.
-                    var hitLanes = inReach & valid.AsSingle();
-                    var tx = Vector256.ConditionalSelect(hitLanes, dirx * amount, Vector256<float>.Zero);
-                    var tz = Vector256.ConditionalSelect(hitLanes, dirz * amount, Vector256<float>.Zero);
-                    uint apart = hits & ~Vector256.GreaterThan(dist, Vector256.Create(1e-5f)).ExtractMostSignificantBits();
-                    if (apart != 0)
+                    tx.StoreUnsafe(ref MemoryMarshal.GetReference(termX));
+                    tz.StoreUnsafe(ref MemoryMarshal.GetReference(termZ));
+                    do
                     {
-                        tx.StoreUnsafe(ref MemoryMarshal.GetReference(termX));
-                        tz.StoreUnsafe(ref MemoryMarshal.GetReference(termZ));
-                        do
-                        {
-                            int lane = BitOperations.TrailingZeroCount(apart);
-                            apart &= apart - 1;
-                            int j = Unsafe.Add(ref eidx, k + lane);
-                            var d = ApartDirection(_agents[i]!, _agents[j]!) * amount.GetElement(lane);
-                            termX[lane] = d.X;
-                            termZ[lane] = d.Y;
-                        }
-                        while (apart != 0);
-                        tx = Vector256.LoadUnsafe(ref MemoryMarshal.GetReference(termX));
-                        tz = Vector256.LoadUnsafe(ref MemoryMarshal.GetReference(termZ));
+                        int lane = BitOperations.TrailingZeroCount(apart);
+                        apart &= apart - 1;
+                        int j = Unsafe.Add(ref eidx, k + lane);
+                        var d = ApartDirection(_agents[i]!, _agents[j]!) * amount.GetElement(lane);
+                        termX[lane] = d.X;
+                        termZ[lane] = d.Y;
                     }
-                    float sx = push.X, sz = push.Y;
-                    sx += tx.GetElement(0); sz += tz.GetElement(0);
-                    sx += tx.GetElement(1); sz += tz.GetElement(1);
-                    sx += tx.GetElement(2); sz += tz.GetElement(2);
-                    sx += tx.GetElement(3); sz += tz.GetElement(3);
-                    sx += tx.GetElement(4); sz += tz.GetElement(4);
-                    sx += tx.GetElement(5); sz += tz.GetElement(5);
-                    sx += tx.GetElement(6); sz += tz.GetElement(6);
-                    sx += tx.GetElement(7); sz += tz.GetElement(7);
-                    push = new Vector2(sx, sz);
+                    while (apart != 0);
+                    tx = Vector256.LoadUnsafe(ref MemoryMarshal.GetReference(termX));
+                    tz = Vector256.LoadUnsafe(ref MemoryMarshal.GetReference(termZ));
                 }
+                float sx = push.X, sz = push.Y;
+                sx += tx.GetElement(0); sz += tz.GetElement(0);
+                sx += tx.GetElement(1); sz += tz.GetElement(1);
+                sx += tx.GetElement(2); sz += tz.GetElement(2);
+                sx += tx.GetElement(3); sz += tz.GetElement(3);
+                sx += tx.GetElement(4); sz += tz.GetElement(4);
+                sx += tx.GetElement(5); sz += tz.GetElement(5);
+                sx += tx.GetElement(6); sz += tz.GetElement(6);
+                sx += tx.GetElement(7); sz += tz.GetElement(7);
+                push = new Vector2(sx, sz);
             }
         }
         return push;
