@@ -508,19 +508,11 @@ public sealed class NavigationSystem : IFrameSystem
             return;
         }
         // As in Turn, with the Euler angles read as the node's own.
-        float dt = _applyDt;
-        float yaw = MathF.Atan2(moved.X, moved.Y) * Euler.RadToDeg;
-        var e = Euler.Normalize(node.RawLocalEuler);
-        float turn = Euler.Normalize(yaw - e.Y + 180f) - 180f;
-        float maxTurn = a.AngularSpeed * dt;
-        if (a.AngularSpeed > 0f && float.IsFinite(maxTurn) && MathF.Abs(turn) > maxTurn)
-            yaw = e.Y + MathF.CopySign(maxTurn, turn);
-        if (MathF.Abs(Euler.Normalize(yaw) - e.Y) < 1e-4f)
+        if (!TurnedToward(Euler.Normalize(node.RawLocalEuler), moved, a.AngularSpeed, _applyDt, out var euler))
         {
             _turn[i] = TurnNone;
             return;
         }
-        var euler = new Vector3(e.X, Euler.Normalize(yaw), e.Z);
         _euler[i] = euler;
         _rotation[i] = Euler.ToQuaternion(euler);
         _turn[i] = TurnSet;
@@ -533,15 +525,29 @@ public sealed class NavigationSystem : IFrameSystem
 
     private static void Turn(NavAgent a, SceneNode node, Vector2 moved, float dt)
     {
+        if (TurnedToward(node.EulerAngles, moved, a.AngularSpeed, dt, out var euler))
+            node.EulerAngles = euler;
+    }
+
+    /// <summary>
+    /// The Euler angles <paramref name="e"/> turned about the vertical axis toward the way of
+    /// <paramref name="moved"/>, by at most <paramref name="angularSpeed"/> × <paramref name="dt"/>
+    /// degrees; false when they already face that way.
+    /// </summary>
+    private static bool TurnedToward(Vector3 e, Vector2 moved, float angularSpeed, float dt, out Vector3 turned)
+    {
         float yaw = MathF.Atan2(moved.X, moved.Y) * Euler.RadToDeg;
-        var e = node.EulerAngles;
         float turn = Euler.Normalize(yaw - e.Y + 180f) - 180f; // shortest way, −180 to 180
-        float maxTurn = a.AngularSpeed * dt;
-        if (a.AngularSpeed > 0f && float.IsFinite(maxTurn) && MathF.Abs(turn) > maxTurn)
+        float maxTurn = angularSpeed * dt;
+        if (angularSpeed > 0f && float.IsFinite(maxTurn) && MathF.Abs(turn) > maxTurn)
             yaw = e.Y + MathF.CopySign(maxTurn, turn);
         if (MathF.Abs(Euler.Normalize(yaw) - e.Y) < 1e-4f)
-            return;
-        node.EulerAngles = new Vector3(e.X, Euler.Normalize(yaw), e.Z);
+        {
+            turned = e;
+            return false;
+        }
+        turned = new Vector3(e.X, Euler.Normalize(yaw), e.Z);
+        return true;
     }
 
     /// <summary>
