@@ -387,7 +387,8 @@ public sealed class NavigationSystem : IFrameSystem
                 var inReach = Vector256.LessThan(dist2, reach * reach);
                 var valid = Vector256.LessThan(lanes, Vector256.Create(end - k))
                     & ~Vector256.Equals(Vector256.LoadUnsafe(ref eidx, (nuint)k), self);
-                uint hits = (inReach & valid.AsSingle()).ExtractMostSignificantBits();
+                var hitLanes = inReach & valid.AsSingle();
+                uint hits = hitLanes.ExtractMostSignificantBits();
                 if (hits == 0)
                     continue;
                 var dist = Vector256.Sqrt(dist2);
@@ -403,7 +404,6 @@ public sealed class NavigationSystem : IFrameSystem
                 var amount = (reach - dist) * share;
                 // Lanes that are no neighbour add +0, which leaves the sum as it is: a sum that
                 // starts at +0 never becomes −0. So the lanes are added in order without branches.
-                var hitLanes = inReach & valid.AsSingle();
                 var tx = Vector256.ConditionalSelect(hitLanes, dirx * amount, Vector256<float>.Zero);
                 var tz = Vector256.ConditionalSelect(hitLanes, dirz * amount, Vector256<float>.Zero);
                 uint apart = hits & ~Vector256.GreaterThan(dist, Vector256.Create(1e-5f)).ExtractMostSignificantBits();
