@@ -106,32 +106,9 @@ public sealed class JobScheduler : IDisposable
         int count = storage.Count;
         if (count == 0)
             return;
-        var views = storage.Snapshot();
-
-        var (batch, batches) = Batches(count, batchSize);
-        if (WorkerCount == 1 || count < InlineNodeCount || batches == 1)
-        {
-            RunInline(job, views, count);
-            return;
-        }
-
-        lock (_runLock)
-        {
-            var item = ItemFor<TJob>();
-            item.Job = job;
-            item.Views = views;
-            item.Count = count;
-            item.BatchSize = batch;
-            try
-            {
-                Dispatch(item, batches);
-            }
-            finally
-            {
-                item.Job = default;
-                item.Views = [];
-            }
-        }
+        // The range form copies this value for every executing thread, and with it the node job.
+        var range = new NodeRange<TJob>(job, storage.Snapshot());
+        RunRange(ref range, count, batchSize);
     }
 
     /// <summary>
@@ -231,30 +208,6 @@ public sealed class JobScheduler : IDisposable
             t.Join();
     }
 
-    private static void RunInline<TJob>(TJob job, NodeView[] views, int count) where TJob : struct, INodeJob
-    {
-        t_insideJob = true;
-        try
-        {
-            for (int i = 0; i < count; i++)
-                job.Execute(i, in views[i]);
-        }
-        finally
-        {
-            t_insideJob = false;
-        }
-    }
-
-    private WorkItem<TJob> ItemFor<TJob>() where TJob : struct, INodeJob
-    {
-        if (!_items.TryGetValue(typeof(TJob), out var item))
-        {
-            item = new WorkItem<TJob>();
-            _items.Add(typeof(TJob), item);
-        }
-        return (WorkItem<TJob>)item;
-    }
-
     private RangeItem<TJob> RangeItemFor<TJob>() where TJob : struct, IRangeJob
     {
         if (!_items.TryGetValue(typeof(TJob), out var item))
@@ -349,7 +302,6 @@ public sealed class JobScheduler : IDisposable
 
     private abstract class WorkItem
     {
-        public NodeView[] Views = [];
         public int Count;
         public int BatchSize;
 
@@ -370,18 +322,12 @@ public sealed class JobScheduler : IDisposable
         }
     }
 
-    private sealed class WorkItem<TJob> : WorkItem where TJob : struct, INodeJob
+    /// <summary>A node job over the views read when it was scheduled, run as a range job.</summary>
+    private struct NodeRange<TJob>(TJob job, NodeView[] views) : IRangeJob where TJob : struct, INodeJob
     {
-        public TJob Job;
+        private TJob _job = job;
+        private readonly NodeView[] _views = views;
 
-        public override void Execute(int batch)
-        {
-            var job = Job;
-            var views = Views;
-            int start = batch * BatchSize;
-            int end = Math.Min(Count, start + BatchSize);
-            for (int i = start; i < end; i++)
-                job.Execute(i, in views[i]);
-        }
+        public void Execute(int index) => _job.Execute(index, in _views[index]);
     }
 }
