@@ -114,7 +114,7 @@ public sealed class Mesh : Asset
         _vertices = (Vector3[])vertices.Clone();
         _indices = (int[])indices.Clone();
         _normals = normals != null ? (Vector3[])normals.Clone() : Enumerable.Repeat(Vector3.UnitY, vertices.Length).ToArray();
-        Bounds = BoundsOf(_vertices, 0, _vertices.Length);
+        Bounds = BoundsOf(_vertices);
         Shape = MeshShape.Custom;
         _subMeshes.Clear();
         _subMeshes.Add(new SubMeshDescriptor(0, _indices.Length)
@@ -130,22 +130,22 @@ public sealed class Mesh : Asset
         _vertices = vertices;
         _normals = normals;
         _indices = indices;
-        Bounds = BoundsOf(vertices, 0, vertices.Length);
+        Bounds = BoundsOf(vertices);
         _subMeshes.Clear();
         _subMeshes.AddRange(subMeshes);
         Version++;
     }
 
-    internal static MeshBounds BoundsOf(Vector3[] vertices, int first, int count)
+    internal static MeshBounds BoundsOf(ReadOnlySpan<Vector3> vertices)
     {
-        if (count <= 0)
+        if (vertices.IsEmpty)
             return default;
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
-        for (int i = first; i < first + count; i++)
+        foreach (var v in vertices)
         {
-            min = Vector3.Min(min, vertices[i]);
-            max = Vector3.Max(max, vertices[i]);
+            min = Vector3.Min(min, v);
+            max = Vector3.Max(max, v);
         }
         return MeshBounds.FromMinMax(min, max);
     }

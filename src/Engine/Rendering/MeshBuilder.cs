@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Volley.Engine.Rendering;
 
@@ -91,12 +92,11 @@ public sealed class MeshBuilder
         if (count == 0)
             return;
         int vertexCount = _vertices.Count - _subMeshVertexStart;
-        var verts = _vertices.ToArray();
         _subMeshes.Add(new SubMeshDescriptor(_subMeshIndexStart, count)
         {
             FirstVertex = _subMeshVertexStart,
             VertexCount = vertexCount,
-            Bounds = Mesh.BoundsOf(verts, _subMeshVertexStart, vertexCount),
+            Bounds = Mesh.BoundsOf(CollectionsMarshal.AsSpan(_vertices).Slice(_subMeshVertexStart, vertexCount)),
         });
         _subMeshIndexStart = _indices.Count;
         _subMeshVertexStart = _vertices.Count;
