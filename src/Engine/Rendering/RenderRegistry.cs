@@ -103,10 +103,7 @@ public sealed class RenderRegistry
     /// </summary>
     internal void SceneUnloaded(Scene scene)
     {
-        _cameras.RemoveDestroyed();
-        _canvases.RemoveDestroyed();
-        _meshRenderers.RemoveDestroyed();
-        _worldTexts.RemoveDestroyed();
+        RemoveDestroyed();
         if (_explicitMain != null && (_explicitMain.IsDestroyed || ReferenceEquals(_explicitMain.SceneObject.Scene, scene)))
             _explicitMain = null;
         _cleanFor = null;
@@ -118,12 +115,17 @@ public sealed class RenderRegistry
         var active = _world.ActiveScene;
         if (!ReferenceEquals(active, _cleanFor))
         {
-            _cameras.RemoveDestroyed();
-            _canvases.RemoveDestroyed();
-            _meshRenderers.RemoveDestroyed();
-            _worldTexts.RemoveDestroyed();
+            RemoveDestroyed();
             _cleanFor = active;
         }
         return this;
+    }
+
+    private void RemoveDestroyed()
+    {
+        _cameras.RemoveDestroyed();
+        _canvases.RemoveDestroyed();
+        _meshRenderers.RemoveDestroyed();
+        _worldTexts.RemoveDestroyed();
     }
 }
