@@ -181,6 +181,7 @@ public sealed class LevelRunner
             money = _flow.Money;
         // Between frames every pass has released its job memory.
         int jobArrays = JobStats.LiveArrays, nodeLists = JobStats.LiveNodeLists;
+        var stepTimes = SortedStepTimes(Math.Min(frame, _stepMs.Length));
 
         return new LevelResult
         {
@@ -191,8 +192,8 @@ public sealed class LevelRunner
             EnemiesKilled = Stats.EnemiesKilled,
             Money = money,
             Errors = log.ErrorCount - errorsBefore,
-            StepMsP50 = Percentile(Math.Min(frame, _stepMs.Length), 0.50),
-            StepMsP99 = Percentile(Math.Min(frame, _stepMs.Length), 0.99),
+            StepMsP50 = Percentile(stepTimes, 0.50),
+            StepMsP99 = Percentile(stepTimes, 0.99),
             AllocatedBytesPerFrame = SteadyAllocation(playFrames),
             Reloads = Math.Max(0, (endedAt < 0 ? _loads : loadsAtEnd) - loadsBefore),
             WallSeconds = wall.Elapsed.TotalSeconds,
@@ -269,15 +270,21 @@ public sealed class LevelRunner
 
     private static int FramesFor(double seconds) => (int)Math.Ceiling(seconds / FrameSeconds);
 
-    private double Percentile(int count, double p)
+    // The frame times of the level in order, for its percentiles.
+    private ReadOnlySpan<double> SortedStepTimes(int count)
     {
-        if (count == 0)
-            return 0;
         var span = _scratch.AsSpan(0, count);
         _stepMs.AsSpan(0, count).CopyTo(span);
         span.Sort();
-        int rank = (int)Math.Ceiling(p * count) - 1;
-        return span[Math.Clamp(rank, 0, count - 1)];
+        return span;
+    }
+
+    private static double Percentile(ReadOnlySpan<double> sorted, double p)
+    {
+        if (sorted.Length == 0)
+            return 0;
+        int rank = (int)Math.Ceiling(p * sorted.Length) - 1;
+        return sorted[Math.Clamp(rank, 0, sorted.Length - 1)];
     }
 
     // The second half of play: the crowd has built up and the pools have grown.
