@@ -46,7 +46,7 @@ public sealed class FilePreferencesTests
 
         Assert.Equal(0, log.WarningCount + log.ErrorCount);
         Assert.Equal(
-            new[] { FilePreferences.FileName, FilePreferences.FileName + ".bak" },
+            new[] { FilePreferences.FileName, FilePreferences.FileName + ".bak", FilePreferences.FileName + ".lock" },
             Directory.GetFiles(folder.Path).Select(Path.GetFileName).Order(StringComparer.Ordinal));
     }
 

@@ -50,7 +50,7 @@ public sealed class FilePreferencesTwoProcessTests
         Assert.Contains((int)final.Values!["level"], new[] { 1_000_000 + Saves, 2_000_000 + Saves });
         Assert.Equal(PreferencesFileState.Good, PreferencesFormat.Parse(File.ReadAllBytes(main + ".bak")).State);
         Assert.Equal(
-            new[] { FilePreferences.FileName, FilePreferences.FileName + ".bak" },
+            new[] { FilePreferences.FileName, FilePreferences.FileName + ".bak", FilePreferences.FileName + ".lock" },
             Directory.GetFiles(folder.Path).Select(Path.GetFileName).Order(StringComparer.Ordinal));
     }
 
