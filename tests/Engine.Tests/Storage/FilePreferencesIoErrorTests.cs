@@ -78,6 +78,37 @@ public sealed class FilePreferencesIoErrorTests
     }
 
     [Theory]
+    [InlineData(1, true)]
+    [InlineData(4, true)]
+    [InlineData(5, false)] // refused at every try: the save fails as any other
+    public void A_rename_over_the_file_refused_for_a_moment_is_tried_again(int refusals, bool saved)
+    {
+        var files = new FaultyFileSystem();
+        new FilePreferences(s_folder, new Log(), files).SetInt("level", 1);
+        var log = new Log();
+        var store = new FilePreferences(s_folder, log, files);
+        Assert.Equal(1, store.GetInt("level"));
+        var refused = 0;
+        files.Fault = (op, path) =>
+        {
+            // Only the rename of the new file over prefs.json (not the backup's).
+            var name = Path.GetFileName(path);
+            if (op != FileOp.Move || !name.StartsWith("prefs.json.", StringComparison.Ordinal)
+                || name.StartsWith("prefs.json.bak", StringComparison.Ordinal) || refused == refusals)
+                return null;
+            refused++;
+            return new IOException("The process cannot access the file because it is being used by another process.");
+        };
+
+        store.SetInt("level", 2);
+
+        Assert.Equal(refusals, refused);
+        Assert.Equal(!saved, store.HasUnsavedChanges);
+        Assert.Equal(saved ? 2 : 1, new FilePreferences(s_folder, new Log(), files).GetInt("level"));
+        Assert.Equal(saved ? 0 : 1, log.WarningCount);
+    }
+
+    [Theory]
     [InlineData(false)]
     [InlineData(true)]
     public void A_file_that_cannot_be_read_is_never_written_over_it_is_kept_aside_or_the_save_waits(bool moveRefused)

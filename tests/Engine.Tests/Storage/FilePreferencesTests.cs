@@ -51,6 +51,24 @@ public sealed class FilePreferencesTests
     }
 
     [Fact]
+    public void Deleting_a_key_as_the_first_call_of_a_run_removes_it_for_good_and_keeps_the_others()
+    {
+        using var folder = new TempFolder();
+        var first = new FilePreferences(folder.Path, new Log());
+        first.SetInt("level", 3);
+        first.SetString("name", "Ada");
+
+        var run = new FilePreferences(folder.Path, new Log());
+        run.DeleteKey("level");
+
+        Assert.False(run.HasKey("level"));
+        Assert.Equal("Ada", run.GetString("name"));
+        var later = new FilePreferences(folder.Path, new Log());
+        Assert.False(later.HasKey("level"));
+        Assert.Equal("Ada", later.GetString("name"));
+    }
+
+    [Fact]
     public void Text_with_a_lone_surrogate_reads_back_the_same_in_this_run_and_the_next()
     {
         using var folder = new TempFolder();
