@@ -21,6 +21,7 @@ public static class DataFolder
 
     /// <summary>
     /// Where the folder is for the given environment, or null when nothing says (no home folder).
+    /// A <c>VOLLEY_HOME</c> of only white space counts as unset (see <see cref="IgnoredOverride"/>).
     /// Pure: reads only its arguments. <paramref name="applicationData"/> is the Windows roaming
     /// application-data folder, used when <c>APPDATA</c> is not set.
     /// </summary>
@@ -49,6 +50,33 @@ public static class DataFolder
         return homeFolder == null ? null : Path.Combine(homeFolder, ".local", "share", "volley");
     }
 
+    /// <summary>
+    /// The warning to give when <c>VOLLEY_HOME</c> is set but holds only white space, which
+    /// <see cref="ResolvePath(Func{string, string?}, OSPlatform, string?, string?)"/> treats as unset; null otherwise.
+    /// </summary>
+    public static string? IgnoredOverride(Func<string, string?> variable)
+    {
+        ArgumentNullException.ThrowIfNull(variable);
+        var overridden = variable(OverrideVariable);
+        return overridden is { Length: > 0 } && string.IsNullOrWhiteSpace(overridden)
+            ? $"{OverrideVariable} is set but holds only white space; it is ignored and the platform's default data folder is used."
+            : null;
+    }
+
+    /// <summary>
+    /// The platform whose folder convention applies, told by <paramref name="isPlatform"/> (which
+    /// answers whether the process runs on the given platform): Windows, macOS, else the Linux rule.
+    /// </summary>
+    public static OSPlatform PlatformOf(Func<OSPlatform, bool> isPlatform)
+    {
+        ArgumentNullException.ThrowIfNull(isPlatform);
+        if (isPlatform(OSPlatform.Windows))
+            return OSPlatform.Windows;
+        if (isPlatform(OSPlatform.OSX))
+            return OSPlatform.OSX;
+        return OSPlatform.Linux;
+    }
+
     /// <summary>Where the folder is for this process, or null when it cannot be told. Does not create it.</summary>
     public static string? ResolvePath()
     {
@@ -56,7 +84,7 @@ public static class DataFolder
         {
             return ResolvePath(
                 Environment.GetEnvironmentVariable,
-                CurrentPlatform(),
+                PlatformOf(RuntimeInformation.IsOSPlatform),
                 Environment.GetFolderPath(Environment.SpecialFolder.UserProfile),
                 Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData));
         }
@@ -91,6 +119,8 @@ public static class DataFolder
     public static string? Ensure(Log log, IFileSystem? fileSystem = null)
     {
         ArgumentNullException.ThrowIfNull(log);
+        if (IgnoredOverride(Environment.GetEnvironmentVariable) is { } ignored)
+            log.Warning(ignored);
         if (TryEnsure(out var path, out var problem, fileSystem))
             return path;
         log.Warning($"{problem} Settings and progress are kept in memory for this run only.");
@@ -117,15 +147,6 @@ public static class DataFolder
     /// <summary>The exceptions a file operation raises for reasons outside the program (permissions, disk, bad paths).</summary>
     internal static bool IsFileProblem(Exception ex) =>
         ex is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException or System.Security.SecurityException;
-
-    private static OSPlatform CurrentPlatform()
-    {
-        if (OperatingSystem.IsWindows())
-            return OSPlatform.Windows;
-        if (OperatingSystem.IsMacOS())
-            return OSPlatform.OSX;
-        return OSPlatform.Linux;
-    }
 
     private static string? NonEmpty(string? value) => string.IsNullOrWhiteSpace(value) ? null : value;
 }

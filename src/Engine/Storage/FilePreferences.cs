@@ -8,29 +8,39 @@ namespace Volley.Engine.Storage;
 /// <para>
 /// Needs no set-up: the first read or write loads the file. Every change is written through at
 /// once, so a value set is on disk when the call returns and <see cref="Flush"/> is never needed;
-/// it only retries a save that failed. Setting a value equal to the stored one writes nothing.
+/// it only retries a save that failed. Setting a value equal to the one this run reads, or deleting
+/// a key this run does not have, is no change and writes nothing.
+/// </para>
+/// <para>
+/// Several copies of the game may share one folder. A save writes only the keys this run changed
+/// (set or deleted) since its last save, on top of the file as it is on disk at that moment, read
+/// again just before it is replaced; so copies keep each other's values, and the last writer wins
+/// per key, never per file. Reads answer from this run's view: the file as loaded or last saved,
+/// plus this run's changes. The read, merge and replace happen under a lock held in
+/// <c>prefs.json.lock</c> (left in the folder), so two saves at the same moment do not lose each
+/// other's keys; a lock not had within about a second (or not offered by the folder) lets the save
+/// go ahead without it.
 /// </para>
 /// <para>
 /// Saving never leaves a half-written file: the new content goes to a temporary file in the same
 /// folder, is forced to disk, and is renamed over <c>prefs.json</c> in one step. Before that, the
 /// file being replaced is copied the same way to <c>prefs.json.bak</c>, so the backup is always
-/// the last good file. A crash at any moment leaves either the old or the new file.
+/// the last good file. A crash at any moment leaves either the old or the new file. Temporary
+/// names are unique per process and save.
 /// </para>
 /// <para>
-/// Loading trusts only what it can read whole. A damaged file (empty, cut short, not JSON, wrong
-/// value kinds) or one written by a newer version of the format is moved aside as
-/// <c>prefs.json.damaged-&lt;time&gt;</c> or <c>prefs.json.v&lt;N&gt;-&lt;time&gt;</c>; the store then
-/// starts from the backup when that is good, else from defaults, and says so in one log line.
+/// Loading trusts only what it can read whole, and opens only regular files. A damaged file
+/// (empty, cut short, not JSON, wrong value kinds, a repeated key) or one written by a newer version
+/// of the format is moved aside as <c>prefs.json.damaged-&lt;time&gt;</c> or
+/// <c>prefs.json.v&lt;N&gt;-&lt;time&gt;</c>, a folder, named pipe or socket in its place as
+/// <c>prefs.json.not-a-file-&lt;time&gt;</c> (a name already taken gets a number added); the store
+/// then starts from the backup when that is good, else from defaults, and says so in one log line.
 /// </para>
 /// <para>
 /// A save that fails (missing or read-only folder, full disk, refused rename) leaves the old file
-/// as it was, keeps the value in memory, writes one warning, and is retried with the next change
-/// or <see cref="Flush"/>. Nothing here throws for file problems.
-/// </para>
-/// <para>
-/// Several copies of the game may save into one folder: temporary names are unique per process
-/// and save, and the rename is atomic, so the file always parses and holds one of the values
-/// last written. Main thread only.
+/// as it was, keeps the value in memory, and is retried with the next change or <see cref="Flush"/>.
+/// The first failure writes one warning; later ones stay quiet until a save lands again, which is
+/// logged once. Nothing here throws for file problems. Main thread only.
 /// </para>
 /// </summary>
 public sealed class FilePreferences : IPreferences
@@ -39,8 +49,11 @@ public sealed class FilePreferences : IPreferences
     public const string FileName = "prefs.json";
 
     private const string BackupSuffix = ".bak";
+    private const string LockSuffix = ".lock";
     private const string TempPattern = FileName + ".*.tmp";
     private const int MoveAttempts = 5;
+    private const int LockAttempts = 50;
+    private const string NotAFileTag = "not-a-file";
 
     // A save takes milliseconds; a temporary file this old was left by a process that died mid-save.
     private static readonly TimeSpan s_staleTempAge = TimeSpan.FromMinutes(10);
@@ -51,9 +64,11 @@ public sealed class FilePreferences : IPreferences
     private readonly TimeProvider _time;
     private readonly bool _useDataFolder;
     private Dictionary<string, object> _values = new(StringComparer.Ordinal);
+    // This run's changes not yet on disk: the new value, or null for a deleted key.
+    private readonly Dictionary<string, object?> _changes = new(StringComparer.Ordinal);
     private string? _folder;
     private bool _loaded;
-    private bool _unsaved;
+    private bool _saveFailing;
 
     /// <summary>A store in this process's data folder, found and loaded at the first read or write.</summary>
     public FilePreferences(Log log)
@@ -89,7 +104,7 @@ public sealed class FilePreferences : IPreferences
     }
 
     /// <summary>True while a change is only in memory because its save failed.</summary>
-    public bool HasUnsavedChanges => _unsaved;
+    public bool HasUnsavedChanges => _changes.Count > 0;
 
     public int GetInt(string key, int defaultValue = 0) =>
         Find(key) is int i ? i : defaultValue;
@@ -113,7 +128,10 @@ public sealed class FilePreferences : IPreferences
     {
         ArgumentNullException.ThrowIfNull(key);
         EnsureLoaded();
-        if (_values.Remove(WellFormedText.Of(key)) || _unsaved)
+        key = WellFormedText.Of(key);
+        if (_values.Remove(key))
+            _changes[key] = null;
+        if (_changes.Count > 0)
             Save();
     }
 
@@ -121,7 +139,7 @@ public sealed class FilePreferences : IPreferences
     public void Flush()
     {
         EnsureLoaded();
-        if (_unsaved)
+        if (_changes.Count > 0)
             Save();
     }
 
@@ -137,10 +155,13 @@ public sealed class FilePreferences : IPreferences
         ArgumentNullException.ThrowIfNull(key);
         EnsureLoaded();
         key = WellFormedText.Of(key);
-        if (!_unsaved && _values.TryGetValue(key, out var old) && SameValue(old, value))
-            return;
-        _values[key] = value;
-        Save();
+        if (!_values.TryGetValue(key, out var old) || !SameValue(old, value))
+        {
+            _values[key] = value;
+            _changes[key] = value;
+        }
+        if (_changes.Count > 0)
+            Save();
     }
 
     private static bool SameValue(object a, object b) =>
@@ -152,6 +173,8 @@ public sealed class FilePreferences : IPreferences
 
     private string BackupPath => MainPath + BackupSuffix;
 
+    private string LockPath => MainPath + LockSuffix;
+
     // ---- loading ----
 
     private void EnsureLoaded()
@@ -162,6 +185,8 @@ public sealed class FilePreferences : IPreferences
         if (_useDataFolder)
         {
             _folder = DataFolder.ResolvePath();
+            if (DataFolder.IgnoredOverride(Environment.GetEnvironmentVariable) is { } ignored)
+                _log.Warning($"{ignored} Preferences are kept in {_folder ?? "memory only"}.");
             if (_folder == null)
             {
                 _log.Warning($"{DataFolder.NoFolderProblem} Preferences are kept in memory for this run only.");
@@ -201,6 +226,15 @@ public sealed class FilePreferences : IPreferences
         bytes = null;
         try
         {
+            switch (_fileSystem.GetKind(path))
+            {
+                case FileEntryKind.Missing:
+                    return new PreferencesFileContent(PreferencesFileState.Missing, null, 0, string.Empty);
+                case FileEntryKind.Folder:
+                    return new PreferencesFileContent(PreferencesFileState.NotAFile, null, 0, "a folder");
+                case FileEntryKind.Other:
+                    return new PreferencesFileContent(PreferencesFileState.NotAFile, null, 0, "a named pipe, socket or device");
+            }
             var length = _fileSystem.GetLength(path);
             if (length < 0)
                 return new PreferencesFileContent(PreferencesFileState.Missing, null, 0, string.Empty);
@@ -231,6 +265,11 @@ public sealed class FilePreferences : IPreferences
                 return $"{name} cannot be read ({content.Problem})";
             case PreferencesFileState.Good:
                 return $"{name} is good";
+            case PreferencesFileState.NotAFile:
+                var kept = MoveAside(path, NotAFileTag, out var moveProblem);
+                return kept != null
+                    ? $"{name} is {content.Problem}, not a file, kept as {Path.GetFileName(kept)}"
+                    : $"{name} is {content.Problem}, not a file, and could not be moved aside ({moveProblem})";
             default:
                 var tag = content.State == PreferencesFileState.Newer
                     ? string.Create(CultureInfo.InvariantCulture, $"v{content.Version}")
@@ -254,7 +293,7 @@ public sealed class FilePreferences : IPreferences
             var target = attempt == 0
                 ? $"{path}.{tag}-{stamp}"
                 : string.Create(CultureInfo.InvariantCulture, $"{path}.{tag}-{stamp}-{attempt}");
-            if (_fileSystem.FileExists(target))
+            if (_fileSystem.GetKind(target) != FileEntryKind.Missing)
                 continue;
             try
             {
@@ -264,7 +303,8 @@ public sealed class FilePreferences : IPreferences
             catch (Exception ex) when (DataFolder.IsFileProblem(ex))
             {
                 problem = ex.Message;
-                if (!_fileSystem.FileExists(target))
+                // Taken meanwhile (another copy moving its find aside): try the next name.
+                if (_fileSystem.GetKind(target) == FileEntryKind.Missing)
                     return null;
             }
         }
@@ -293,39 +333,83 @@ public sealed class FilePreferences : IPreferences
 
     private void Save()
     {
-        _unsaved = true;
         if (_folder == null)
             return;
-        var bytes = PreferencesFormat.Serialize(_values);
-        string? backupProblem = null;
+        string? backupProblem;
         try
         {
             _fileSystem.CreateDirectory(_folder);
-            backupProblem = RefreshBackup();
-            WriteReplacing(MainPath, bytes);
-            _unsaved = false;
+            using (TakeLock())
+            {
+                // What is on disk now, so that keys another copy saved since this run loaded stay.
+                backupProblem = RefreshBackup(out var onDisk);
+                var merged = onDisk ?? new Dictionary<string, object>(_values, StringComparer.Ordinal);
+                foreach (var (key, value) in _changes)
+                {
+                    if (value == null)
+                        merged.Remove(key);
+                    else
+                        merged[key] = value;
+                }
+                WriteReplacing(MainPath, PreferencesFormat.Serialize(merged));
+                _values = merged;
+                _changes.Clear();
+            }
         }
         catch (Exception ex) when (DataFolder.IsFileProblem(ex))
         {
-            _log.Warning($"Preferences could not be saved to {MainPath}: {ex.Message} The file on disk is unchanged; the new value is kept for this run and saved with the next change.");
+            if (!_saveFailing)
+                _log.Warning($"Preferences could not be saved to {MainPath}: {ex.Message} The file on disk is unchanged; changes are kept for this run and saved with the next change. Later failures are not reported until a save succeeds.");
+            _saveFailing = true;
             return;
         }
+        if (_saveFailing)
+            _log.Info($"Preferences are saved to {MainPath} again.");
+        _saveFailing = false;
         if (backupProblem != null)
             _log.Warning($"Preferences saved, but the backup {BackupPath} could not be refreshed: {backupProblem}");
     }
 
     /// <summary>
-    /// Copies the file about to be replaced to the backup, when it is a good one. A damaged or newer
-    /// file found here (another program wrote it since loading), or one that cannot be read, is moved
-    /// aside rather than lost; an unreadable one that cannot be moved aside stops the save.
+    /// The save lock, or null when it cannot be had: held by another copy for longer than any save
+    /// takes (a copy that hangs), or a folder that offers no locks. The save then goes ahead
+    /// without it; the atomic replace still keeps the file whole.
+    /// </summary>
+    private IDisposable? TakeLock()
+    {
+        for (int attempt = 1; ; attempt++)
+        {
+            try
+            {
+                return _fileSystem.Lock(LockPath);
+            }
+            catch (IOException ex) when (attempt < LockAttempts && ex is not (FileNotFoundException or DirectoryNotFoundException))
+            {
+                Thread.Sleep(Math.Min(attempt, 20));
+            }
+            catch (Exception ex) when (DataFolder.IsFileProblem(ex))
+            {
+                return null;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Reads the file about to be replaced and copies it to the backup, when it is a good one; its
+    /// values come back in <paramref name="values"/>. A damaged or newer file found here (another
+    /// program wrote it since loading), something that is not a file, or a file that cannot be
+    /// read, is moved aside rather than lost, and <paramref name="values"/> is null; one that
+    /// cannot be read or is not a file and cannot be moved aside stops the save.
     /// Returns why the backup could not be written, or null.
     /// </summary>
-    private string? RefreshBackup()
+    private string? RefreshBackup(out Dictionary<string, object>? values)
     {
+        values = null;
         var current = ReadFile(MainPath, out var bytes);
         switch (current.State)
         {
             case PreferencesFileState.Good:
+                values = current.Values;
                 try
                 {
                     WriteReplacing(BackupPath, bytes!);
@@ -338,12 +422,16 @@ public sealed class FilePreferences : IPreferences
             case PreferencesFileState.Damaged or PreferencesFileState.Newer:
                 _log.Warning($"Preferences in {_folder}: {Describe(MainPath, current)}; it is replaced by this run's values.");
                 return null;
-            case PreferencesFileState.Unreadable:
+            case PreferencesFileState.Unreadable or PreferencesFileState.NotAFile:
                 // What cannot be read may still hold a player's progress: it is kept, never written over.
-                var aside = MoveAside(MainPath, "unreadable", out var problem);
+                var tag = current.State == PreferencesFileState.NotAFile ? NotAFileTag : "unreadable";
+                var what = current.State == PreferencesFileState.NotAFile
+                    ? $"is {current.Problem}, not a file"
+                    : $"cannot be read ({current.Problem})";
+                var aside = MoveAside(MainPath, tag, out var problem);
                 if (aside == null)
-                    throw new IOException($"{FileName} cannot be read ({current.Problem}) and could not be moved aside ({problem}), so it is not replaced.");
-                _log.Warning($"Preferences in {_folder}: {FileName} cannot be read ({current.Problem}), kept as {Path.GetFileName(aside)}; it is replaced by this run's values.");
+                    throw new IOException($"{FileName} {what} and could not be moved aside ({problem}), so it is not replaced.");
+                _log.Warning($"Preferences in {_folder}: {FileName} {what}, kept as {Path.GetFileName(aside)}; it is replaced by this run's values.");
                 return null;
             default:
                 return null;

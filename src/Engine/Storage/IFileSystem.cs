@@ -12,6 +12,13 @@ public interface IFileSystem
 
     bool DirectoryExists(string path);
 
+    /// <summary>
+    /// What stands at <paramref name="path"/>. Never blocks: a named pipe is told apart without
+    /// waiting for a writer. Cannot-tell (e.g. no permission to look) answers <see cref="FileEntryKind.RegularFile"/>,
+    /// so that the read which follows reports the real problem.
+    /// </summary>
+    FileEntryKind GetKind(string path);
+
     /// <summary>Creates the folder and its parents; an existing folder is no error.</summary>
     void CreateDirectory(string path);
 
@@ -31,13 +38,22 @@ public interface IFileSystem
     IFileWriter OpenAppend(string path);
 
     /// <summary>
-    /// Renames <paramref name="source"/> to <paramref name="destination"/>. With
-    /// <paramref name="overwrite"/> an existing destination is replaced in one atomic step.
+    /// Renames <paramref name="source"/> (a file, or any other entry such as a folder or a named pipe)
+    /// to <paramref name="destination"/>. With <paramref name="overwrite"/> an existing destination
+    /// file is replaced in one atomic step.
     /// </summary>
     void Move(string source, string destination, bool overwrite);
 
     /// <summary>Deletes the file; a missing file is no error.</summary>
     void Delete(string path);
+
+    /// <summary>
+    /// Takes the lock kept in the file at <paramref name="path"/> (created when missing, left in
+    /// place afterwards) until the returned handle is disposed. The lock is exclusive between
+    /// processes and between holders within one process, and a process that dies lets go of it.
+    /// Throws <see cref="IOException"/> at once while another holder has it.
+    /// </summary>
+    IDisposable Lock(string path);
 
     /// <summary>Full paths of the files in <paramref name="directory"/> matching a wildcard pattern.</summary>
     IReadOnlyList<string> GetFiles(string directory, string searchPattern);

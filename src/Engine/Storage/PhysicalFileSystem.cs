@@ -1,7 +1,10 @@
+using System.Runtime.InteropServices;
+using Microsoft.Win32.SafeHandles;
+
 namespace Volley.Engine.Storage;
 
 /// <summary>The real file system. Stateless and safe to use from any thread.</summary>
-public sealed class PhysicalFileSystem : IFileSystem
+public sealed partial class PhysicalFileSystem : IFileSystem
 {
     /// <summary>The one instance.</summary>
     public static PhysicalFileSystem Instance { get; } = new();
@@ -13,6 +16,16 @@ public sealed class PhysicalFileSystem : IFileSystem
     public bool FileExists(string path) => File.Exists(path);
 
     public bool DirectoryExists(string path) => Directory.Exists(path);
+
+    public FileEntryKind GetKind(string path)
+    {
+        if (Directory.Exists(path))
+            return FileEntryKind.Folder;
+        if (!File.Exists(path))
+            return FileEntryKind.Missing;
+        // Windows keeps pipes and devices out of the folders a program writes in.
+        return OperatingSystem.IsWindows() ? FileEntryKind.RegularFile : UnixKind(path);
+    }
 
     public void CreateDirectory(string path) => Directory.CreateDirectory(path);
 
@@ -40,9 +53,20 @@ public sealed class PhysicalFileSystem : IFileSystem
     // the game while this one holds them open.
     public IFileWriter OpenAppend(string path) => new Writer(Open(path, FileMode.Append, FileShare.ReadWrite | FileShare.Delete));
 
-    public void Move(string source, string destination, bool overwrite) => File.Move(source, destination, overwrite);
+    public void Move(string source, string destination, bool overwrite)
+    {
+        if (!overwrite && Directory.Exists(source))
+            Directory.Move(source, destination);
+        else
+            File.Move(source, destination, overwrite);
+    }
 
     public void Delete(string path) => File.Delete(path);
+
+    // FileShare.None is an exclusive advisory lock on Unix and a sharing lock on Windows; both end
+    // with the process.
+    public IDisposable Lock(string path) =>
+        new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, bufferSize: 0);
 
     public IReadOnlyList<string> GetFiles(string directory, string searchPattern) =>
         Directory.Exists(directory) ? Directory.GetFiles(directory, searchPattern) : [];
@@ -60,4 +84,30 @@ public sealed class PhysicalFileSystem : IFileSystem
 
         public void Dispose() => stream.Dispose();
     }
+
+    // Opening a named pipe to read waits for a writer, so the entry is opened without waiting and
+    // asked whether it can seek, which a regular file always can. The .NET file API has no
+    // non-blocking open and does not tell a pipe from a file.
+    private static FileEntryKind UnixKind(string path)
+    {
+        int flags = OperatingSystem.IsMacOS() || OperatingSystem.IsFreeBSD()
+            ? 0x0004 | 0x1000000 // O_RDONLY | O_NONBLOCK | O_CLOEXEC
+            : 0x0800 | 0x80000;
+        int fd = Open(path, flags);
+        if (fd < 0)
+        {
+            return Marshal.GetLastPInvokeError() switch
+            {
+                2 => FileEntryKind.Missing, // ENOENT: gone meanwhile
+                6 => FileEntryKind.Other, // ENXIO: a socket
+                _ => FileEntryKind.RegularFile, // e.g. no permission: the read tells
+            };
+        }
+        using var handle = new SafeFileHandle(fd, ownsHandle: true);
+        using var stream = new FileStream(handle, FileAccess.Read, bufferSize: 0);
+        return stream.CanSeek ? FileEntryKind.RegularFile : FileEntryKind.Other;
+    }
+
+    [LibraryImport("libc", EntryPoint = "open", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int Open(string path, int flags);
 }

@@ -12,6 +12,9 @@ internal enum PreferencesFileState
     Newer,
     Damaged,
     Unreadable,
+
+    /// <summary>A folder, named pipe, socket or device stands at the file's name.</summary>
+    NotAFile,
 }
 
 /// <summary>The outcome of reading one preferences file: its values when good, else why not.</summary>
@@ -29,8 +32,8 @@ internal readonly record struct PreferencesFileContent(
 /// <c>{"version": 1, "ints": {...}, "floats": {...}, "strings": {...}}</c>. Keys are sorted so the
 /// file is stable from save to save. Floats are written in their shortest round-trip form;
 /// NaN and the infinities as the strings "NaN", "Infinity" and "-Infinity". A file this program
-/// did not write whole (bad JSON, a wrong value kind, an int out of range, a key in two tables)
-/// counts as damaged; one with a higher version is left for the newer program that wrote it.
+/// did not write whole (bad JSON, a wrong value kind, an int out of range, a key in two tables, a
+/// key repeated at the top level or within a table) counts as damaged; one with a higher version is left for the newer program that wrote it.
 /// </summary>
 internal static class PreferencesFormat
 {
@@ -90,6 +93,13 @@ internal static class PreferencesFormat
     {
         if (root.ValueKind != JsonValueKind.Object)
             return PreferencesFileContent.Damaged("the top level is not an object");
+        // A repeated name would leave one of its values unread, as a repeated key in a table would.
+        var names = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var property in root.EnumerateObject())
+        {
+            if (!names.Add(property.Name))
+                return PreferencesFileContent.Damaged($"the key \"{property.Name}\" appears twice at the top level");
+        }
         if (!root.TryGetProperty(VersionName, out var versionElement)
             || versionElement.ValueKind != JsonValueKind.Number
             || !versionElement.TryGetInt32(out var version)

@@ -136,7 +136,9 @@ public class GManager : Component
         if (gState == GState.End)
             return;
         World.Analytics.LevelCompleted(level, s_nothing);
-        PlayerData.intData[LevelKey, 0] = level + 1;
+        // The largest index is played again rather than wrapping to a negative one, which would
+        // send the player back to the first level.
+        PlayerData.intData[LevelKey, 0] = level == int.MaxValue ? level : level + 1;
         gState = GState.End;
         uIItems.winUI.SetActive(true);
         onWin.Invoke();

@@ -20,7 +20,13 @@ public sealed class DataFolderTests
         { "linux", "", null, null, Path.Combine(s_home, ".local", "share", "volley") },
         { "linux", "", "relative/xdg", null, Path.Combine(s_home, ".local", "share", "volley") },
         { "windows", "", null, At("roaming"), Path.Combine(At("roaming"), "Volley") },
+        { "windows", "", At("xdg"), At("roaming"), Path.Combine(At("roaming"), "Volley") },
+        { "windows", "   ", null, At("roaming"), Path.Combine(At("roaming"), "Volley") },
         { "osx", "", At("xdg"), null, Path.Combine(s_home, "Library", "Application Support", "Volley") },
+        { "osx", "", null, At("roaming"), Path.Combine(s_home, "Library", "Application Support", "Volley") },
+        { "osx", "\t ", null, null, Path.Combine(s_home, "Library", "Application Support", "Volley") },
+        { "linux", "", null, At("roaming"), Path.Combine(s_home, ".local", "share", "volley") },
+        { "linux", "  ", At("xdg"), null, Path.Combine(At("xdg"), "volley") },
     };
 
     [Theory]
@@ -41,6 +47,43 @@ public sealed class DataFolderTests
         };
 
         Assert.Equal(expected, DataFolder.ResolvePath(n => variables.GetValueOrDefault(n), os, s_home));
+    }
+
+    public static TheoryData<string, string> Platforms() => new()
+    {
+        // the platform the process runs on, the convention that applies
+        { "windows", "windows" },
+        { "osx", "osx" },
+        { "linux", "linux" },
+        { "freebsd", "linux" },
+        { "unknown", "linux" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Platforms))]
+    public void Each_platform_gets_its_own_folder_convention(string runningOn, string convention)
+    {
+        var running = OSPlatform.Create(runningOn.ToUpperInvariant());
+
+        var os = DataFolder.PlatformOf(p => p == running);
+
+        Assert.Equal(OSPlatform.Create(convention.ToUpperInvariant()), os);
+    }
+
+    [Theory]
+    [InlineData(null, false)]
+    [InlineData("", false)]
+    [InlineData(" ", true)]
+    [InlineData(" \t\n", true)]
+    [InlineData("games", false)]
+    [InlineData(" games ", false)]
+    public void A_VOLLEY_HOME_of_only_white_space_is_ignored_and_said_so(string? volleyHome, bool told)
+    {
+        var note = DataFolder.IgnoredOverride(n => n == DataFolder.OverrideVariable ? volleyHome : null);
+
+        Assert.Equal(told, note != null);
+        if (told)
+            Assert.Contains(DataFolder.OverrideVariable, note!, StringComparison.Ordinal);
     }
 
     [Fact]

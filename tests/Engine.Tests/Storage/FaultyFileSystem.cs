@@ -14,6 +14,7 @@ internal enum FileOp
     Flush,
     Move,
     Delete,
+    Lock,
 }
 
 /// <summary>Thrown by <see cref="FaultyFileSystem"/> when it "loses power"; nothing in the engine may catch it.</summary>
@@ -34,6 +35,7 @@ internal sealed class FaultyFileSystem : IFileSystem
 {
     private readonly Dictionary<string, FakeFile> _files = new(StringComparer.Ordinal);
     private readonly HashSet<string> _directories = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _locked = new(StringComparer.Ordinal);
     private int _steps;
 
     /// <summary>Crash right after this many mutating steps (counted from when it was set); null for never.</summary>
@@ -82,6 +84,8 @@ internal sealed class FaultyFileSystem : IFileSystem
             }
             file.SyncedLength = file.Data.Count;
         }
+        // The process that held locks is gone.
+        _locked.Clear();
         Crashed = false;
         CrashAfterSteps = null;
     }
@@ -92,7 +96,7 @@ internal sealed class FaultyFileSystem : IFileSystem
         var copy = new FaultyFileSystem { Now = Now };
         copy._directories.UnionWith(_directories);
         foreach (var (path, file) in _files)
-            copy._files[path] = new FakeFile { Data = [.. file.Data], SyncedLength = file.SyncedLength, Written = file.Written };
+            copy._files[path] = new FakeFile { Kind = file.Kind, Data = [.. file.Data], SyncedLength = file.SyncedLength, Written = file.Written };
         return copy;
     }
 
@@ -103,12 +107,25 @@ internal sealed class FaultyFileSystem : IFileSystem
         _files[path] = new FakeFile { Data = [.. bytes], SyncedLength = bytes.Length, Written = Now };
     }
 
+    /// <summary>Puts a named pipe (or another entry that is not a file) in place; reading it fails the test (test set-up).</summary>
+    public void PutPipe(string path)
+    {
+        _directories.Add(Path.GetDirectoryName(path)!);
+        _files[path] = new FakeFile { Kind = FileEntryKind.Other, Written = Now };
+    }
+
+    /// <summary>What the entry at a path is (test inspection; no faults).</summary>
+    public FileEntryKind KindOf(string path) => _files.TryGetValue(path, out var f) ? f.Kind : FileEntryKind.Missing;
+
     /// <summary>The current bytes of a file (test inspection; no faults), or null.</summary>
     public byte[]? Peek(string path) => _files.TryGetValue(path, out var f) ? [.. f.Data] : null;
 
     public bool FileExists(string path) => Query(FileOp.Read, path, () => _files.ContainsKey(path));
 
     public bool DirectoryExists(string path) => Query(FileOp.Read, path, () => _directories.Contains(path));
+
+    public FileEntryKind GetKind(string path) => Query(FileOp.Read, path, () =>
+        _files.TryGetValue(path, out var f) ? f.Kind : _directories.Contains(path) ? FileEntryKind.Folder : FileEntryKind.Missing);
 
     public void CreateDirectory(string path) => Mutate(FileOp.CreateDirectory, path, () =>
     {
@@ -122,7 +139,9 @@ internal sealed class FaultyFileSystem : IFileSystem
         Query(FileOp.Read, path, () => _files.TryGetValue(path, out var f) ? f.Written : DateTime.MinValue);
 
     public byte[] ReadAllBytes(string path) => Query(FileOp.Read, path, () =>
-        _files.TryGetValue(path, out var f) ? f.Data.ToArray() : throw new FileNotFoundException("no such file", path));
+        !_files.TryGetValue(path, out var f) ? throw new FileNotFoundException("no such file", path)
+        : f.Kind != FileEntryKind.RegularFile ? throw new InvalidOperationException($"'{path}' is not a regular file: reading it would wait for ever")
+        : f.Data.ToArray());
 
     public IFileWriter CreateNew(string path)
     {
@@ -162,6 +181,22 @@ internal sealed class FaultyFileSystem : IFileSystem
     });
 
     public void Delete(string path) => Mutate(FileOp.Delete, path, () => _files.Remove(path));
+
+    public IDisposable Lock(string path)
+    {
+        Mutate(FileOp.Lock, path, () =>
+        {
+            RequireFolder(path);
+            if (_locked.Contains(path))
+                throw new IOException($"'{path}' is locked by another holder");
+            _files.TryAdd(path, new FakeFile { Written = Now });
+            _locked.Add(path);
+        });
+        return new Held(this, path);
+    }
+
+    /// <summary>True while someone holds the lock in <paramref name="path"/>.</summary>
+    public bool IsLocked(string path) => _locked.Contains(path);
 
     public IReadOnlyList<string> GetFiles(string directory, string searchPattern) => Query(FileOp.Read, directory, () =>
     {
@@ -204,8 +239,16 @@ internal sealed class FaultyFileSystem : IFileSystem
             throw fault;
     }
 
+    private sealed class Held(FaultyFileSystem owner, string path) : IDisposable
+    {
+        // A process that dies lets go of its locks, so this runs also after a simulated crash.
+        public void Dispose() => owner._locked.Remove(path);
+    }
+
     private sealed class FakeFile
     {
+        public FileEntryKind Kind { get; init; } = FileEntryKind.RegularFile;
+
         public List<byte> Data { get; init; } = new();
 
         public int SyncedLength { get; set; }

@@ -27,6 +27,10 @@ public sealed class FilePreferencesDamagedFileTests
         { "float out of range", Text("""{"version":1,"floats":{"f":1e40}}"""), Good(7), 7, "prefs.json.damaged-", null },
         { "table that is not an object", Text("""{"version":1,"ints":[3]}"""), Good(7), 7, "prefs.json.damaged-", null },
         { "one key in two tables", Text("""{"version":1,"ints":{"level":3},"strings":{"level":"3"}}"""), Good(7), 7, "prefs.json.damaged-", null },
+        { "a key repeated within a table", Text("""{"version":1,"ints":{"level":3,"level":4}}"""), Good(7), 7, "prefs.json.damaged-", null },
+        { "a table repeated at the top level", Text("""{"version":1,"ints":{"level":3},"ints":{"level":4}}"""), Good(7), 7, "prefs.json.damaged-", null },
+        { "the version repeated", Text("""{"version":1,"ints":{"level":3},"version":1}"""), Good(7), 7, "prefs.json.damaged-", null },
+        { "an unknown name repeated", Text("""{"version":1,"ints":{"level":3},"note":"a","note":"b"}"""), Good(7), 7, "prefs.json.damaged-", null },
         { "no version", Text("""{"ints":{"level":3}}"""), Good(7), 7, "prefs.json.damaged-", null },
         { "invalid UTF-8 in a text", [.. Text("""{"version":1,"strings":{"s":" """), 0xC3, 0x28, .. Text("\"}}")], Good(7), 7, "prefs.json.damaged-", null },
         { "unknown newer format version", Text("""{"version":2,"levels":{"current":3}}"""), Good(7), 7, "prefs.json.v2-", null },
@@ -113,6 +117,29 @@ public sealed class FilePreferencesDamagedFileTests
         }
         // Only cuts into the trailing line end leave a whole document.
         Assert.Equal(1, loadedWhole);
+    }
+
+    [Fact]
+    public void A_damaged_file_whose_aside_name_is_taken_gets_the_next_name_and_the_earlier_kept_copy_survives()
+    {
+        using var folder = new TempFolder();
+        var clock = new FixedTime(new DateTime(2030, 5, 6, 7, 8, 9, DateTimeKind.Utc));
+        const string Aside = "prefs.json.damaged-20300506T070809Z";
+        byte[] earlier = Text("{\"version\":1,"), later = Text("[]"), latest = Text("{");
+        File.WriteAllBytes(folder.File(Main), earlier);
+        Assert.Equal(0, new FilePreferences(folder.Path, new Log(), time: clock).GetInt("level"));
+        File.WriteAllBytes(folder.File(Main), later);
+        Assert.Equal(0, new FilePreferences(folder.Path, new Log(), time: clock).GetInt("level"));
+        File.WriteAllBytes(folder.File(Main), latest);
+        var log = new Log();
+
+        Assert.Equal(0, new FilePreferences(folder.Path, log, time: clock).GetInt("level"));
+
+        Assert.Equal(earlier, File.ReadAllBytes(folder.File(Aside)));
+        Assert.Equal(later, File.ReadAllBytes(folder.File(Aside + "-1")));
+        Assert.Equal(latest, File.ReadAllBytes(folder.File(Aside + "-2")));
+        Assert.Contains(Aside + "-2", Assert.Single(log.Entries).Message, StringComparison.Ordinal);
+        Assert.False(File.Exists(folder.File(Main)));
     }
 
     [Fact]

@@ -34,7 +34,7 @@ public sealed class FilePreferencesIoErrorTests
     [InlineData(Failure.DiskFull)]
     [InlineData(Failure.FlushToDiskFails)]
     [InlineData(Failure.RenameRefused)]
-    public void A_failing_save_leaves_the_old_file_keeps_the_value_warns_once_per_save_and_saves_when_the_disk_recovers(Failure failure)
+    public void A_failing_save_leaves_the_old_file_keeps_the_value_warns_once_and_saves_when_the_disk_recovers(Failure failure)
     {
         var files = new FaultyFileSystem { WriteHalfBeforeFault = true };
         var setUp = new FilePreferences(s_folder, new Log(), files);
@@ -52,9 +52,9 @@ public sealed class FilePreferencesIoErrorTests
 
         Assert.Equal(3, store.GetInt("level"));
         Assert.True(store.HasUnsavedChanges);
-        Assert.Equal(2, log.Entries.Count);
-        Assert.All(log.Entries, e => Assert.Equal(LogLevel.Warning, e.Level));
-        Assert.Contains(s_main, log.Entries[0].Message, StringComparison.Ordinal);
+        var warning = Assert.Single(log.Entries);
+        Assert.Equal(LogLevel.Warning, warning.Level);
+        Assert.Contains(s_main, warning.Message, StringComparison.Ordinal);
         Assert.Equal(oldMain, files.Peek(s_main));
         Assert.Equal(oldBackup, files.Peek(s_backup));
         Assert.DoesNotContain(files.FilePaths, p => p.EndsWith(".tmp", StringComparison.Ordinal));
@@ -64,9 +64,48 @@ public sealed class FilePreferencesIoErrorTests
 
         Assert.False(store.HasUnsavedChanges);
         Assert.Equal(2, log.Entries.Count);
+        Assert.Equal(LogLevel.Info, log.Entries[1].Level);
+        Assert.Contains(s_main, log.Entries[1].Message, StringComparison.Ordinal);
         var later = new FilePreferences(s_folder, new Log(), files);
         Assert.Equal(3, later.GetInt("level"));
         Assert.Equal("Ada", later.GetString("name"));
+
+        // Once saves land again, a new failure is news and is told.
+        files.Fault = (op, path) => Inject(failure, op, path);
+        store.SetInt("level", 4);
+        Assert.Equal(3, log.Entries.Count);
+        Assert.Equal(LogLevel.Warning, log.Entries[2].Level);
+    }
+
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(4, true)]
+    [InlineData(5, false)] // refused at every try: the save fails as any other
+    public void A_rename_over_the_file_refused_for_a_moment_is_tried_again(int refusals, bool saved)
+    {
+        var files = new FaultyFileSystem();
+        new FilePreferences(s_folder, new Log(), files).SetInt("level", 1);
+        var log = new Log();
+        var store = new FilePreferences(s_folder, log, files);
+        Assert.Equal(1, store.GetInt("level"));
+        var refused = 0;
+        files.Fault = (op, path) =>
+        {
+            // Only the rename of the new file over prefs.json (not the backup's).
+            var name = Path.GetFileName(path);
+            if (op != FileOp.Move || !name.StartsWith("prefs.json.", StringComparison.Ordinal)
+                || name.StartsWith("prefs.json.bak", StringComparison.Ordinal) || refused == refusals)
+                return null;
+            refused++;
+            return new IOException("The process cannot access the file because it is being used by another process.");
+        };
+
+        store.SetInt("level", 2);
+
+        Assert.Equal(refusals, refused);
+        Assert.Equal(!saved, store.HasUnsavedChanges);
+        Assert.Equal(saved ? 2 : 1, new FilePreferences(s_folder, new Log(), files).GetInt("level"));
+        Assert.Equal(saved ? 0 : 1, log.WarningCount);
     }
 
     [Theory]
@@ -135,21 +174,25 @@ public sealed class FilePreferencesIoErrorTests
     }
 
     [Fact]
-    public void A_data_folder_that_cannot_be_created_keeps_values_in_memory_with_a_warning_per_save()
+    public void A_data_folder_that_cannot_be_created_keeps_values_in_memory_with_one_warning_for_a_change_of_several_keys()
     {
         using var temp = new TempFolder();
         File.WriteAllText(temp.File("blocker"), "a file where the folder should be");
         var log = new Log();
         var store = new FilePreferences(Path.Combine(temp.File("blocker"), "volley"), log);
 
-        store.SetInt("level", 4);
-        store.SetFloat("volume", 0.5f);
+        // One settings change writes each setting under its own key.
+        store.SetFloat("settings.volume", 0.5f);
+        store.SetInt("settings.muted", 1);
+        store.SetInt("settings.shake", 0);
+        store.SetInt("settings.fullscreen", 1);
         store.Flush();
 
-        Assert.Equal(4, store.GetInt("level"));
-        Assert.Equal(0.5f, store.GetFloat("volume"));
+        Assert.Equal(0.5f, store.GetFloat("settings.volume"));
+        Assert.Equal(1, store.GetInt("settings.fullscreen"));
         Assert.True(store.HasUnsavedChanges);
-        Assert.Equal(3, log.WarningCount);
-        Assert.Equal(0, log.ErrorCount);
+        var warning = Assert.Single(log.Entries);
+        Assert.Equal(LogLevel.Warning, warning.Level);
+        Assert.Contains("blocker", warning.Message, StringComparison.Ordinal);
     }
 }

@@ -46,8 +46,26 @@ public sealed class FilePreferencesTests
 
         Assert.Equal(0, log.WarningCount + log.ErrorCount);
         Assert.Equal(
-            new[] { FilePreferences.FileName, FilePreferences.FileName + ".bak" },
+            new[] { FilePreferences.FileName, FilePreferences.FileName + ".bak", FilePreferences.FileName + ".lock" },
             Directory.GetFiles(folder.Path).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+    }
+
+    [Fact]
+    public void Deleting_a_key_as_the_first_call_of_a_run_removes_it_for_good_and_keeps_the_others()
+    {
+        using var folder = new TempFolder();
+        var first = new FilePreferences(folder.Path, new Log());
+        first.SetInt("level", 3);
+        first.SetString("name", "Ada");
+
+        var run = new FilePreferences(folder.Path, new Log());
+        run.DeleteKey("level");
+
+        Assert.False(run.HasKey("level"));
+        Assert.Equal("Ada", run.GetString("name"));
+        var later = new FilePreferences(folder.Path, new Log());
+        Assert.False(later.HasKey("level"));
+        Assert.Equal("Ada", later.GetString("name"));
     }
 
     [Fact]

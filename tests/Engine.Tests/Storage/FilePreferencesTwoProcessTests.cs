@@ -8,7 +8,7 @@ public sealed class FilePreferencesTwoProcessTests
     private const int Saves = 500;
 
     [Fact]
-    public async Task Two_game_processes_saving_500_times_each_leave_a_file_that_always_parses_holds_a_last_value_and_no_temp_files()
+    public async Task Two_game_processes_saving_500_times_each_leave_a_file_that_always_parses_holds_both_ones_keys_and_no_temp_files()
     {
         using var folder = new TempFolder();
         var main = folder.File(FilePreferences.FileName);
@@ -48,9 +48,12 @@ public sealed class FilePreferencesTwoProcessTests
         var final = PreferencesFormat.Parse(File.ReadAllBytes(main));
         Assert.Equal(PreferencesFileState.Good, final.State);
         Assert.Contains((int)final.Values!["level"], new[] { 1_000_000 + Saves, 2_000_000 + Saves });
+        // Each one's own key holds its last value: no save wrote over a key the other had just saved.
+        Assert.Equal(Saves, (int)final.Values["writer1"]);
+        Assert.Equal(Saves, (int)final.Values["writer2"]);
         Assert.Equal(PreferencesFileState.Good, PreferencesFormat.Parse(File.ReadAllBytes(main + ".bak")).State);
         Assert.Equal(
-            new[] { FilePreferences.FileName, FilePreferences.FileName + ".bak" },
+            new[] { FilePreferences.FileName, FilePreferences.FileName + ".bak", FilePreferences.FileName + ".lock" },
             Directory.GetFiles(folder.Path).Select(Path.GetFileName).Order(StringComparer.Ordinal));
     }
 

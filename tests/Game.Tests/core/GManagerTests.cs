@@ -95,6 +95,22 @@ public sealed class GManagerTests
         Assert.Same(b.Manager, GManager.instance);
     }
 
+    [Theory]
+    [InlineData(4, 5)]
+    [InlineData(int.MaxValue - 1, int.MaxValue)]
+    [InlineData(int.MaxValue, int.MaxValue)] // the last index there is: played again, never back to 0
+    public void A_win_stores_the_next_level_index_and_stays_at_the_largest_one(int stored, int storedAfter)
+    {
+        using var b = new BoardScene(s => s.Preferences.SetInt("level", stored));
+        b.Manager.GameWin();
+        Assert.Equal(storedAfter, b.Preferences.GetInt("level"));
+
+        b.Load();
+        Assert.Equal(storedAfter, b.Manager.level);
+        Assert.Same(b.Asset.levelData[storedAfter % b.Asset.levelData.Length], b.Manager.levelData);
+        Assert.Equal(0, b.Log.WarningCount);
+    }
+
     [Fact]
     public void Money_has_no_bounds_and_its_text_follows()
     {
