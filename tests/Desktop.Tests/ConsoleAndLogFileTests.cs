@@ -78,7 +78,7 @@ public sealed partial class ConsoleAndLogFileTests : IDisposable
         var exe = DesktopProcess.ExecutablePath;
         string[] program = exe.EndsWith(".dll", StringComparison.Ordinal) ? ["dotnet", exe] : [exe];
         string[] line = xvfb != null
-            ? [xvfb, "-a", "-s", "-screen 0 1280x1024x24", .. shell, .. program, .. args]
+            ? [xvfb, "-a", "-n", DesktopProcess.FirstServerNumber(), "-s", "-screen 0 1280x1024x24", .. shell, .. program, .. args]
             : [.. shell, .. program, .. args];
         psi.FileName = line[0];
         foreach (var a in line.Skip(1))
