@@ -24,13 +24,28 @@ internal static class ScreenshotTarget
                 using (new FileStream(full, FileMode.Open, FileAccess.Write, FileShare.ReadWrite))
                     return null;
             }
-            var probe = Path.Combine(dir ?? ".", $".{Path.GetFileName(full)}.{Environment.ProcessId}.probe");
-            using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose))
-                return null;
+            return CanCreateIn(dir ?? ".", Path.GetFileName(full))
+                ? null
+                : $"--screenshot: cannot write '{path}': no file can be made in '{dir}'";
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             return $"--screenshot: cannot write '{path}': {ex.Message}";
+        }
+    }
+
+    // Tries a file of its own beside the picture, gone again when closed.
+    private static bool CanCreateIn(string dir, string name)
+    {
+        var probe = Path.Combine(dir, $".{name}.{Environment.ProcessId}.probe");
+        try
+        {
+            using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose))
+                return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return false;
         }
     }
 }
