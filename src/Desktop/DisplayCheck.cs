@@ -31,18 +31,6 @@ public static class DisplayCheck
     private const string X11Library = "libX11.so.6";
 
     /// <summary>
-    /// True when a display is named: on Linux and the BSDs an X11 or Wayland display in the
-    /// environment; other systems always have one. Says nothing about whether it answers.
-    /// </summary>
-    public static bool HasDisplay(Func<string, string?> environment)
-    {
-        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD())
-            return true;
-        return !string.IsNullOrWhiteSpace(environment("DISPLAY"))
-            || !string.IsNullOrWhiteSpace(environment("WAYLAND_DISPLAY"));
-    }
-
-    /// <summary>
     /// Null when a window can be opened; otherwise the one line that tells why not:
     /// <see cref="NoDisplayMessage"/> when none is named, "cannot open display NAME (reason)" when the
     /// named one does not answer.
