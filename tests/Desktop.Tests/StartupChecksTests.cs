@@ -93,6 +93,7 @@ public sealed class StartupChecksTests : IDisposable
     [InlineData("no-runtime-dir", "(XDG_RUNTIME_DIR is not set, so its socket cannot be found)")]
     [InlineData("no-socket", "(nothing answers at {dir}/wayland-volley)")]
     [InlineData("plain-file", "(nothing answers at {dir}/wayland-volley)")]
+    [InlineData("stale-socket", "(nothing answers at {dir}/wayland-volley)")]
     [InlineData("live-socket", "(the window library needs an X display: set DISPLAY, e.g. to the compositor's XWayland)")]
     public void A_wayland_display_alone_is_checked_at_its_socket(string kind, string reason)
     {
@@ -107,6 +108,12 @@ public sealed class StartupChecksTests : IDisposable
         }
         if (kind == "plain-file")
             File.WriteAllText(socketPath, "");
+        if (kind == "stale-socket")
+        {
+            // The socket file of a compositor that has gone: it stays behind, nothing listens.
+            using var gone = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
+            gone.Bind(new UnixDomainSocketEndPoint(socketPath));
+        }
 
         var result = Run(["--frames", "5"], new Dictionary<string, string?>
         {
