@@ -14,6 +14,16 @@ public sealed class DesktopOptions
     /// <summary>Most soldiers <c>--units</c> may ask for.</summary>
     public const int MaxUnits = 100_000;
 
+    /// <summary>Most frames <c>--frames</c> may ask for: over four hours at 60 frames a second.</summary>
+    public const int MaxFrames = 1_000_000;
+
+    /// <summary>Least and most pixels of either side of <c>--size</c>.</summary>
+    public const int MinSide = 64, MaxSide = 16384;
+
+    /// <summary>The bounds of the options that size what the program keeps, printed after <see cref="Usage"/>.</summary>
+    public static readonly string Limits = string.Create(CultureInfo.InvariantCulture,
+        $"limits: --frames 1 to {MaxFrames}, --units 0 to {MaxUnits}, --size {MinSide} to {MaxSide} pixels a side; each option at most once");
+
     /// <summary>Quit after this many frames (0: run until the window is closed).</summary>
     public int Frames { get; private set; }
 
@@ -51,9 +61,13 @@ public sealed class DesktopOptions
     {
         var o = new DesktopOptions();
         error = null;
+        var seen = new HashSet<string>(StringComparer.Ordinal);
         for (int i = 0; i < args.Count; i++)
         {
             string a = args[i];
+            // A second value would silently win over the first; say so instead.
+            if (a.StartsWith("--", StringComparison.Ordinal) && !seen.Add(a))
+                return Fail(out error, $"{a} is given twice");
             string? Value()
             {
                 if (i + 1 >= args.Count)
@@ -64,8 +78,8 @@ public sealed class DesktopOptions
             switch (a)
             {
                 case "--frames":
-                    if (!TryCount(Value(), out int frames) || frames < 1)
-                        return Fail(out error, "--frames needs a whole number of frames, at least 1");
+                    if (!TryCount(Value(), out int frames) || frames is < 1 or > MaxFrames)
+                        return Fail(out error, $"--frames needs a whole number of frames from 1 to {MaxFrames}");
                     o.Frames = frames;
                     break;
                 case "--screenshot":
@@ -130,6 +144,6 @@ public sealed class DesktopOptions
         var parts = text.Split('x', 'X');
         return parts.Length == 2
             && TryCount(parts[0], out width) && TryCount(parts[1], out height)
-            && width is >= 64 and <= 16384 && height is >= 64 and <= 16384;
+            && width is >= MinSide and <= MaxSide && height is >= MinSide and <= MaxSide;
     }
 }

@@ -43,6 +43,8 @@ public interface IFrameSystem
 /// <item>physics: trigger enter and exit;</item>
 /// <item>a scene load asked for during the frame happens.</item>
 /// </list>
+/// A scene loaded at once (<see cref="LoadSceneNow"/>) by one of these steps ends the frame there:
+/// the new scene is not stepped before its own first frame.
 /// Every callback runs inside a guard: an exception ends that callback, is logged with the
 /// object's name, and the frame goes on. Main thread only.
 /// </summary>
@@ -52,6 +54,9 @@ public sealed partial class World
     private readonly List<IFrameSystem> _systems = new();
     private string? _pendingLoad;
     private int _qualityLevel;
+    // Counts every scene load, so a frame can tell that one happened while it ran.
+    private long _sceneLoads;
+    private long _sceneLoadsAtFrameStart;
 
     public World(IPreferences? preferences = null, Log? log = null)
     {
@@ -123,7 +128,10 @@ public sealed partial class World
     /// <summary>
     /// Replaces the current scene with <paramref name="name"/> at once (start-up, tools, tests); fails
     /// with <see cref="ArgumentException"/> for a name that is not registered. In the middle of a
-    /// frame the rest of that frame's calls are skipped: they belonged to the old scene.
+    /// frame this ends the frame: what it had still to run (per-frame calls, routines, tweens,
+    /// animation, navigation, physics) belonged to the old scene, and the new scene's first frame is
+    /// the next one. A load asked for (<see cref="LoadScene"/>) after this one still happens at the
+    /// frame's end.
     /// </summary>
     public Scene LoadSceneNow(string name)
     {
@@ -144,6 +152,7 @@ public sealed partial class World
         if (!_sceneBuilders.TryGetValue(name, out var build))
             throw new ArgumentException($"Scene '{name}' is not registered.", nameof(name));
         _pendingLoad = null;
+        _sceneLoads++;
         UnloadActive();
         var scene = new Scene(name, this);
         ActiveScene = scene;
@@ -188,14 +197,8 @@ public sealed partial class World
     private void StepCore(float realDelta)
     {
         Time.Advance(realDelta);
-        RunSystems(FramePhase.Input);
-        Lifecycle.RunStarts();
-        Lifecycle.RunUpdates();
-        Routines.Step();
-        RunSystems(FramePhase.Tweens);
-        RunSystems(FramePhase.Animation);
-        RunSystems(FramePhase.Navigation);
-        RunSystems(FramePhase.Physics);
+        _sceneLoadsAtFrameStart = _sceneLoads;
+        RunPhases();
         if (_pendingLoad != null)
         {
             var name = _pendingLoad;
@@ -203,6 +206,35 @@ public sealed partial class World
             LoadSceneCore(name);
         }
     }
+
+    // Stops at a scene loaded at once by one of the phases: the rest was the old scene's.
+    private void RunPhases()
+    {
+        RunSystems(FramePhase.Input);
+        if (LoadedThisFrame)
+            return;
+        Lifecycle.RunStarts();
+        if (LoadedThisFrame)
+            return;
+        Lifecycle.RunUpdates();
+        if (LoadedThisFrame)
+            return;
+        Routines.Step();
+        if (LoadedThisFrame)
+            return;
+        RunSystems(FramePhase.Tweens);
+        if (LoadedThisFrame)
+            return;
+        RunSystems(FramePhase.Animation);
+        if (LoadedThisFrame)
+            return;
+        RunSystems(FramePhase.Navigation);
+        if (LoadedThisFrame)
+            return;
+        RunSystems(FramePhase.Physics);
+    }
+
+    private bool LoadedThisFrame => _sceneLoads != _sceneLoadsAtFrameStart;
 
     /// <summary>
     /// Runs <paramref name="action"/> inside the callback guard: an exception is logged with
@@ -257,6 +289,9 @@ public sealed partial class World
             {
                 Log.Exception(ex, $"{s.GetType().Name} step");
             }
+            // The later systems of this phase would step the new scene before its first frame.
+            if (LoadedThisFrame)
+                return;
         }
     }
 

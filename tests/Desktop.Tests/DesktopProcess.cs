@@ -63,6 +63,8 @@ internal static class DesktopProcess
         {
             psi.FileName = xvfb;
             psi.ArgumentList.Add("-a");
+            psi.ArgumentList.Add("-n");
+            psi.ArgumentList.Add(FirstServerNumber());
             psi.ArgumentList.Add("-s");
             psi.ArgumentList.Add("-screen 0 1280x1024x24");
             AddProgram(psi, exe);
@@ -100,6 +102,15 @@ internal static class DesktopProcess
         process.WaitForExit();
         return new Result(process.ExitCode, stdout.Result, stderr.Result);
     }
+
+    /// <summary>
+    /// Where xvfb-run -a starts looking for a free display number. Its search is not atomic: two runs
+    /// that start together from the same number may both pick it, and one then talks to the other's
+    /// server and is refused. A random start keeps parallel runs (other test projects, other
+    /// checkouts on the machine) apart.
+    /// </summary>
+    public static string FirstServerNumber() =>
+        Random.Shared.Next(200, 30_000).ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     private static void AddProgram(ProcessStartInfo psi, string exe)
     {

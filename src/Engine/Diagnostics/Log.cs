@@ -16,7 +16,9 @@ public readonly record struct LogEntry(LogLevel Level, string Message, DateTime 
 /// <summary>
 /// The engine's log. Keeps the most recent lines in memory (for tests, the on-screen console and
 /// the tools), counts every line by level, and forwards each line to an optional text sink
-/// (the log file). Safe to call from any thread.
+/// (the log file), to standard error when asked, and to its listeners. None of these can take the
+/// caller down: a sink that fails is dropped, an echo that fails is stopped, and a listener that
+/// throws is removed, each with one line in the log. Safe to call from any thread.
 /// </summary>
 public sealed class Log
 {
@@ -24,6 +26,10 @@ public sealed class Log
     private readonly Queue<LogEntry> _recent = new();
     private readonly int _capacity;
     private TextWriter? _sink;
+    // Replaced whole on every change, so a line is sent to the listeners without taking the lock
+    // and without a copy.
+    private Action<LogEntry>[] _listeners = [];
+    private volatile TextWriter? _echo;
 
     [ThreadStatic]
     private static Log? t_ambient;
@@ -43,15 +49,52 @@ public sealed class Log
         _capacity = Math.Max(1, capacity);
     }
 
-    /// <summary>Raised after a line is written, on the writing thread.</summary>
-    public event Action<LogEntry>? Written;
+    /// <summary>
+    /// Raised after a line is written, on the writing thread. A listener that throws is removed and
+    /// the failure written to the log once; the other listeners still get the line.
+    /// </summary>
+    public event Action<LogEntry>? Written
+    {
+        add
+        {
+            if (value == null)
+                return;
+            lock (_gate)
+            {
+                _listeners = [.. _listeners, value];
+            }
+        }
+        remove
+        {
+            if (value == null)
+                return;
+            lock (_gate)
+            {
+                Unsubscribe(value);
+            }
+        }
+    }
 
     public int ErrorCount { get; private set; }
 
     public int WarningCount { get; private set; }
 
-    /// <summary>When set, every line is also written to standard error.</summary>
-    public bool EchoToConsole { get; set; }
+    /// <summary>
+    /// Where every line is also written (the console), or null. An echo that cannot be written (a
+    /// closed or full stream) is switched off with a warning; the file and the listeners go on.
+    /// </summary>
+    public TextWriter? Echo
+    {
+        get => _echo;
+        set => _echo = value;
+    }
+
+    /// <summary>Shorthand for <see cref="Echo"/> on standard error (as it is when set).</summary>
+    public bool EchoToConsole
+    {
+        get => _echo != null;
+        set => _echo = value ? Console.Error : null;
+    }
 
     /// <summary>The most recent lines, oldest first (a copy).</summary>
     public IReadOnlyList<LogEntry> Entries
@@ -121,9 +164,61 @@ public sealed class Log
                 }
             }
         }
-        if (EchoToConsole)
-            Console.Error.WriteLine(Format(entry));
-        Written?.Invoke(entry);
+        if (_echo is { } echo)
+            EchoLine(echo, entry);
+        var listeners = _listeners;
+        for (int i = 0; i < listeners.Length; i++)
+        {
+            try
+            {
+                listeners[i](entry);
+            }
+            catch (Exception ex)
+            {
+                DropListener(listeners[i], ex);
+            }
+        }
+    }
+
+    private void EchoLine(TextWriter echo, LogEntry entry)
+    {
+        try
+        {
+            echo.WriteLine(Format(entry));
+        }
+        catch (Exception ex) when (ex is IOException or ObjectDisposedException or UnauthorizedAccessException)
+        {
+            // Only the first failure reports; the warning below is not echoed any more.
+            if (Interlocked.CompareExchange(ref _echo, null, echo) != echo)
+                return;
+            Warning($"The console can no longer be written ({(ex.InnerException ?? ex).Message}); the log goes on without it.");
+        }
+    }
+
+    private void DropListener(Action<LogEntry> listener, Exception ex)
+    {
+        bool removed;
+        lock (_gate)
+        {
+            removed = Unsubscribe(listener);
+        }
+        // Another thread may have removed it for the same failure: one line is enough. The line goes
+        // to the remaining listeners, so a second bad one is dropped in turn and this ends.
+        if (removed)
+            Exception(ex, $"log listener {listener.Method.DeclaringType?.Name}.{listener.Method.Name} (removed)");
+    }
+
+    // Under the lock. Removes the last subscription of the listener, as a multicast delegate does.
+    private bool Unsubscribe(Action<LogEntry> listener)
+    {
+        int at = Array.LastIndexOf(_listeners, listener);
+        if (at < 0)
+            return false;
+        var rest = new Action<LogEntry>[_listeners.Length - 1];
+        Array.Copy(_listeners, 0, rest, 0, at);
+        Array.Copy(_listeners, at + 1, rest, at, rest.Length - at);
+        _listeners = rest;
+        return true;
     }
 
     public static string Format(LogEntry entry) =>

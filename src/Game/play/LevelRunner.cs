@@ -19,7 +19,8 @@ using Volley.Engine.Jobs;
 /// </list>
 /// A reload in the middle of a level (the chaos player does this) starts play again in the new
 /// scene; the level goes on, with its counts and its time. The per-frame figures are kept in arrays
-/// made once, so measuring allocates nothing per frame. Main thread only.
+/// made for a level of the default bound and doubled when a longer level needs more, so measuring
+/// allocates nothing per frame and holds only what the levels played have needed. Main thread only.
 /// </summary>
 public sealed class LevelRunner
 {
@@ -29,9 +30,8 @@ public sealed class LevelRunner
     private readonly World _world;
     private readonly RunOptions _options;
     private readonly ILevelFlow _flow;
-    private readonly double[] _stepMs;
-    private readonly long[] _allocated;
-    private readonly double[] _scratch;
+    private double[] _stepMs;
+    private long[] _allocated;
     private bool _begun;
     private int _loads;
     private long _startAfterFrame = -1;
@@ -41,10 +41,9 @@ public sealed class LevelRunner
         _world = world ?? throw new ArgumentNullException(nameof(world));
         _options = options ?? throw new ArgumentNullException(nameof(options));
         _flow = flow ?? new GManagerFlow(world);
-        int frames = FramesFor(options.MaxSeconds + EndScreenSeconds + ReloadTimeoutSeconds) + 16;
+        int frames = FramesFor(Math.Min(options.MaxSeconds, RunOptions.DefaultMaxSeconds) + EndScreenSeconds + ReloadTimeoutSeconds) + 16;
         _stepMs = new double[frames];
         _allocated = new long[frames];
-        _scratch = new double[frames];
         world.SceneLoaded += OnSceneLoaded;
     }
 
@@ -119,8 +118,7 @@ public sealed class LevelRunner
             _world.Step(FrameSeconds);
             double ms = Stopwatch.GetElapsedTime(ticks).TotalMilliseconds;
             long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-            if (frame < _stepMs.Length)
-                _stepMs[frame] = ms;
+            Keep(ref _stepMs, frame, ms);
             frame++;
             Stats.Resolve();
 
@@ -139,8 +137,8 @@ public sealed class LevelRunner
 
             if (endedAt < 0)
             {
-                if (_flow.State == GState.Playing && playFrames < _allocated.Length)
-                    _allocated[playFrames++] = allocated;
+                if (_flow.State == GState.Playing)
+                    Keep(ref _allocated, playFrames++, allocated);
                 if (_flow.State == GState.End)
                 {
                     endedAt = frame;
@@ -181,7 +179,9 @@ public sealed class LevelRunner
             money = _flow.Money;
         // Between frames every pass has released its job memory.
         int jobArrays = JobStats.LiveArrays, nodeLists = JobStats.LiveNodeLists;
-        var stepTimes = SortedStepTimes(Math.Min(frame, _stepMs.Length));
+        // The level's frame times are not needed in their order any more.
+        var stepTimes = _stepMs.AsSpan(0, frame);
+        stepTimes.Sort();
 
         return new LevelResult
         {
@@ -270,13 +270,12 @@ public sealed class LevelRunner
 
     private static int FramesFor(double seconds) => (int)Math.Ceiling(seconds / FrameSeconds);
 
-    // The frame times of the level in order, for its percentiles.
-    private ReadOnlySpan<double> SortedStepTimes(int count)
+    // Outside the measured step, so a doubling does not count as the frame's allocation.
+    private static void Keep<T>(ref T[] values, int at, T value)
     {
-        var span = _scratch.AsSpan(0, count);
-        _stepMs.AsSpan(0, count).CopyTo(span);
-        span.Sort();
-        return span;
+        if (at >= values.Length)
+            Array.Resize(ref values, Math.Max(values.Length * 2, at + 1));
+        values[at] = value;
     }
 
     private static double Percentile(ReadOnlySpan<double> sorted, double p)

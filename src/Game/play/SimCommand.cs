@@ -8,11 +8,13 @@ using Volley.Engine.Storage;
 /// <see cref="LevelResult"/>). Error lines of the log go to <c>errors</c>.
 /// Exit code 0 when every level ended and went on without an error; 1 when a level logged an
 /// error, did not end within the bound, did not go on or left job memory unreleased; 2 for bad
-/// arguments, a bad data asset or a missing scene, before any level is played.
+/// arguments, a bad data asset or a missing scene, before any level is played; 3 when the output
+/// could not be written (a full disk, a closed pipe), whatever the levels did: they are still
+/// played to the end, but their lines are lost. Neither writer failing ends the run.
 /// </summary>
 public static class SimCommand
 {
-    public const int Clean = 0, Faulty = 1, Refused = 2;
+    public const int Clean = 0, Faulty = 1, Refused = 2, OutputLost = 3;
 
     private const int MaxErrorLinesShown = 50;
 
@@ -21,6 +23,20 @@ public static class SimCommand
         ArgumentNullException.ThrowIfNull(args);
         ArgumentNullException.ThrowIfNull(output);
         ArgumentNullException.ThrowIfNull(errors);
+        var results = new BestEffortWriter(output);
+        // Nothing is left to tell when the error writer fails too.
+        errors = new BestEffortWriter(errors);
+        int code = Play(args, results, errors);
+        if (results.Failed)
+        {
+            errors.WriteLine($"volley-sim: the output could not be written: {(results.Failure!.InnerException ?? results.Failure).Message}");
+            return OutputLost;
+        }
+        return code;
+    }
+
+    private static int Play(IReadOnlyList<string> args, TextWriter output, TextWriter errors)
+    {
         if (args.Count == 1 && args[0] is "--help" or "-h")
         {
             output.WriteLine(RunOptions.Usage);
