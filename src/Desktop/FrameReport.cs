@@ -4,9 +4,11 @@ using GM.SceneSwitch;
 using Raylib_cs;
 using Volley.Desktop.Rendering;
 using Volley.Engine;
+using Volley.Engine.Rendering;
 using Volley.Engine.SceneGraph;
 using Volley.Engine.UI;
 using EngineColor = Volley.Engine.Rendering.Color;
+using Rectangle = Raylib_cs.Rectangle;
 
 namespace Volley.Desktop;
 
@@ -81,17 +83,21 @@ internal static class FrameReport
         json.WriteEndArray();
     }
 
-    /// <summary>Each slot's pad, its top face: corners near-left, near-right, far-right, far-left (near: towards the player).</summary>
+    /// <summary>
+    /// Each slot's pad, its top face: corners near-left, near-right, far-right, far-left (near: towards
+    /// the player); and when a cannon stands on it, the box its meshes cover on the screen.
+    /// </summary>
     private static void WriteSlots(Utf8JsonWriter json, World world, int height)
     {
         var board = CanonManager.instance;
         var camera = world.MainCamera;
         if (board == null || board.IsDestroyed || camera == null)
             return;
+        var filters = new List<MeshFilter>();
         json.WriteStartArray("slots");
         foreach (var slot in board.targets)
         {
-            var pad = slot.SceneObject.GetComponentInChildren<Volley.Engine.Rendering.MeshFilter>();
+            var pad = slot.SceneObject.GetComponentInChildren<MeshFilter>();
             if (pad?.SharedMesh == null)
                 continue;
             var b = pad.SharedMesh.Bounds;
@@ -110,9 +116,40 @@ internal static class FrameReport
                 json.WriteEndArray();
             }
             json.WriteEndArray();
+            var cannon = slot.ChildCount > 1 ? slot.GetChild(slot.ChildCount - 1).SceneObject : null;
+            if (cannon is { ActiveInScene: true } && cannon.GetComponent<Canon>() != null)
+            {
+                filters.Clear();
+                cannon.GetComponentsInChildren(filters);
+                if (ProjectedBox(camera, filters, height) is { } box)
+                    Rect(json, "cannon", box);
+            }
             json.WriteEndObject();
         }
         json.WriteEndArray();
+    }
+
+    /// <summary>The screen box around the bounds of <paramref name="filters"/>' meshes, or null when none has one.</summary>
+    private static Rectangle? ProjectedBox(Camera camera, List<MeshFilter> filters, int height)
+    {
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        foreach (var filter in filters)
+        {
+            if (filter.SharedMesh == null)
+                continue;
+            var b = filter.SharedMesh.Bounds;
+            var m = filter.Node.LocalToWorld;
+            for (int corner = 0; corner < 8; corner++)
+            {
+                var local = b.Center + b.Extents * new Vector3((corner & 1) == 0 ? -1 : 1, (corner & 2) == 0 ? -1 : 1, (corner & 4) == 0 ? -1 : 1);
+                var p = camera.WorldToScreenPoint(Vector3.Transform(local, m));
+                minX = MathF.Min(minX, p.X);
+                maxX = MathF.Max(maxX, p.X);
+                minY = MathF.Min(minY, height - p.Y);
+                maxY = MathF.Max(maxY, height - p.Y);
+            }
+        }
+        return minX > maxX ? null : new Rectangle(minX, minY, maxX - minX, maxY - minY);
     }
 
     private static Rectangle ScreenRect(UIRect rect, int height)
