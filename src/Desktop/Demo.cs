@@ -5,13 +5,26 @@ using Volley.Engine.UI;
 namespace Volley.Desktop;
 
 /// <summary>
-/// Scripted moments for screenshots (<c>--show</c>): the level is started, a few cannons bought,
-/// and by the last frame the game is paused, or a cannon is being dragged towards the others.
+/// Scripted moments for screenshots and checks (<c>--show</c>). paused, drag: the level is started,
+/// a few cannons bought, and by the last frame the game is paused, or a cannon is being dragged
+/// towards the others. win, fail, next, retry: the first level plays its end (see
+/// <see cref="ScriptedEnd"/>), and for next and retry its end screen's button is pressed.
 /// </summary>
 internal static class Demo
 {
     public static void BeforeStep(World world, DesktopOptions options, long frame)
     {
+        if (options.Show is "win" or "fail" or "next" or "retry")
+        {
+            // Only the scene the program starts with is scripted; the one the button loads is left alone.
+            if (frame == 0 && world.ActiveScene is { Name: LevelScene.Name } scene)
+            {
+                var script = scene.CreateObject("Scripted End").AddComponent<ScriptedEnd>();
+                script.Win = options.Show is "win" or "next";
+                script.PressNext = options.Show is "next" or "retry";
+            }
+            return;
+        }
         if (options.Show == null || options.Frames <= 0 || GManager.instance == null)
             return;
         long last = options.Frames - 1;

@@ -40,7 +40,7 @@ public sealed class DesktopOptions
     /// <summary>Let the scripted player play (used by the game's scene when it exists).</summary>
     public bool Autoplay { get; private set; }
 
-    /// <summary>A scripted moment to show at the last frame ("paused" or "drag", for screenshots), or null.</summary>
+    /// <summary>A scripted moment ("paused", "drag", "win", "fail", "next", "retry"; see <see cref="Demo"/>), or null.</summary>
     public string? Show { get; private set; }
 
     /// <summary>The scene to start instead of the default one, or null.</summary>
@@ -52,9 +52,19 @@ public sealed class DesktopOptions
     /// <summary>Ignore the frame-rate cap of the engine (measurements).</summary>
     public bool Uncapped { get; private set; }
 
+    /// <summary>Folder to save frames into as numbered PNGs (each with a JSON of what is where on it), or null.</summary>
+    public string? SaveFramesPath { get; private set; }
+
+    /// <summary>With <see cref="SaveFramesPath"/>: save every this many frames (1: every frame).</summary>
+    public int SaveEvery { get; private set; } = 1;
+
+    /// <summary>The scripted moments <c>--show</c> offers.</summary>
+    public static readonly string[] ShowMoments = ["paused", "drag", "win", "fail", "next", "retry"];
+
     public const string Usage =
         "usage: Volley.Desktop [--frames N] [--screenshot PATH] [--size WxH] [--frame-stats] " +
-        "[--autoplay] [--show paused|drag] [--scene NAME] [--units N] [--uncapped]";
+        "[--autoplay] [--show paused|drag|win|fail|next|retry] [--scene NAME] [--units N] [--uncapped] " +
+        "[--save-frames DIR [--every N]]";
 
     /// <summary>Parses <paramref name="args"/>; on a bad argument returns null and sets <paramref name="error"/>.</summary>
     public static DesktopOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -62,6 +72,7 @@ public sealed class DesktopOptions
         var o = new DesktopOptions();
         error = null;
         var seen = new HashSet<string>(StringComparer.Ordinal);
+        bool everyGiven = false;
         for (int i = 0; i < args.Count; i++)
         {
             string a = args[i];
@@ -102,8 +113,8 @@ public sealed class DesktopOptions
                     break;
                 case "--show":
                     var show = Value();
-                    if (show is not ("paused" or "drag"))
-                        return Fail(out error, "--show needs 'paused' or 'drag'");
+                    if (show == null || Array.IndexOf(ShowMoments, show) < 0)
+                        return Fail(out error, $"--show needs one of: {string.Join(", ", ShowMoments)}");
                     o.Show = show;
                     break;
                 case "--scene":
@@ -120,10 +131,24 @@ public sealed class DesktopOptions
                         return Fail(out error, $"--units needs a whole number from 0 to {MaxUnits}");
                     o.Units = n;
                     break;
+                case "--save-frames":
+                    var folder = Value();
+                    if (string.IsNullOrWhiteSpace(folder))
+                        return Fail(out error, "--save-frames needs a folder");
+                    o.SaveFramesPath = folder;
+                    break;
+                case "--every":
+                    if (!TryCount(Value(), out int every) || every < 1)
+                        return Fail(out error, "--every needs a whole number of frames, at least 1");
+                    o.SaveEvery = every;
+                    everyGiven = true;
+                    break;
                 default:
                     return Fail(out error, $"unknown option '{a}'");
             }
         }
+        if (everyGiven && o.SaveFramesPath == null)
+            return Fail(out error, "--every only goes with --save-frames");
         return o;
     }
 

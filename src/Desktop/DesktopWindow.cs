@@ -49,6 +49,12 @@ public sealed class DesktopWindow
             return 3;
         }
         bool screenshotFailed = false;
+        using var recorder = _options.SaveFramesPath != null ? new FrameRecorder(_options.SaveFramesPath, _options.SaveEvery) : null;
+        if (recorder != null && !recorder.Open())
+        {
+            Raylib.CloseWindow();
+            return 4;
+        }
         try
         {
             Raylib.SetWindowMinSize(MinWidth, MinHeight);
@@ -78,6 +84,7 @@ public sealed class DesktopWindow
                 Raylib.BeginDrawing();
                 renderer.Draw(_world);
                 extras.Draw();
+                recorder?.Capture(frames, _world, renderer.Ui);
                 if (last && _options.ScreenshotPath != null)
                     screenshotFailed = !Screenshot.Save(_options.ScreenshotPath);
                 double drawn = clock.Elapsed.TotalMilliseconds;
@@ -97,7 +104,8 @@ public sealed class DesktopWindow
         }
         if (_options.FrameStats)
             Console.WriteLine(_stats.Summary());
-        return screenshotFailed ? 4 : 0;
+        recorder?.Dispose();
+        return screenshotFailed || recorder?.Error != null ? 4 : 0;
     }
 
     /// <summary>Frame rate when the engine asks for none: what a common display shows.</summary>

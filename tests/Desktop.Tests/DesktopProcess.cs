@@ -44,11 +44,12 @@ internal static class DesktopProcess
     public sealed record Result(int ExitCode, string Stdout, string Stderr);
 
     /// <summary>
-    /// Runs the program with <paramref name="args"/>: inside a fresh virtual X server when xvfb-run
-    /// is installed (so the test does not depend on the developer's screen), else on the display at
-    /// hand. <paramref name="environment"/> entries with a null value are removed.
+    /// Runs the program with <paramref name="args"/>: inside a fresh virtual X server of
+    /// <paramref name="xvfbScreen"/> (width x height x depth) when xvfb-run is installed (so the test
+    /// does not depend on the developer's screen), else on the display at hand.
+    /// <paramref name="environment"/> entries with a null value are removed.
     /// </summary>
-    public static Result Run(IEnumerable<string> args, bool underXvfb, IDictionary<string, string?>? environment = null, TimeSpan? timeout = null)
+    public static Result Run(IEnumerable<string> args, bool underXvfb, IDictionary<string, string?>? environment = null, TimeSpan? timeout = null, string xvfbScreen = "1280x1024x24")
     {
         var exe = ExecutablePath;
         var psi = new ProcessStartInfo
@@ -66,7 +67,7 @@ internal static class DesktopProcess
             psi.ArgumentList.Add("-n");
             psi.ArgumentList.Add(FirstServerNumber());
             psi.ArgumentList.Add("-s");
-            psi.ArgumentList.Add("-screen 0 1280x1024x24");
+            psi.ArgumentList.Add("-screen 0 " + xvfbScreen);
             AddProgram(psi, exe);
         }
         else if (exe.EndsWith(".dll", StringComparison.Ordinal))

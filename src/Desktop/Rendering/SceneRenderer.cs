@@ -26,6 +26,9 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>Where the glyphs come from: a font file's path, or "built-in".</summary>
     public string FontSource => _font.Source;
 
+    /// <summary>The UI pass, for reports of what it draws.</summary>
+    internal UiPass Ui => _ui;
+
     /// <summary>Mesh instances drawn in the last frame.</summary>
     public int InstanceCount => _world.InstanceCount;
 

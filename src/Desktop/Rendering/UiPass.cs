@@ -65,6 +65,13 @@ internal sealed class UiPass : IDisposable
         _ => Region.Everywhere,
     };
 
+    /// <summary>
+    /// A graphic as <see cref="Draw"/> puts it on the screen: its box and, for a text, the box its
+    /// lines cover (<see cref="Ink"/>, empty when nothing of it is drawn), in Raylib pixels (top-left
+    /// origin, y down). <see cref="StencilShape"/>: it only marks the stencil and shows nothing itself.
+    /// </summary>
+    internal readonly record struct DrawnGraphic(UIGraphic Graphic, Canvas Canvas, Rectangle Box, Rectangle Ink, EngineColor Color, bool StencilShape);
+
     public void Draw(World world)
     {
         _canvases.Clear();
@@ -81,37 +88,98 @@ internal sealed class UiPass : IDisposable
         }
     }
 
-    private void DrawGraphic(UIGraphic graphic, float screenHeight, double now)
+    /// <summary>
+    /// Appends to <paramref name="into"/> what <see cref="Draw"/> draws for <paramref name="world"/>, in
+    /// the same order, by the same rules, without drawing (frame reports for checks).
+    /// </summary>
+    public void Describe(World world, List<DrawnGraphic> into)
     {
+        _canvases.Clear();
+        world.Rendering.GetCanvasesInDrawOrder(_canvases);
+        float screenHeight = world.Screen.Height;
+        foreach (var canvas in _canvases)
+        {
+            bool hasShapes = false;
+            _graphics.Clear();
+            canvas.CollectGraphics(_graphics);
+            foreach (var graphic in _graphics)
+            {
+                var kind = Classify(graphic, screenHeight, hasShapes, out var frame, out _);
+                if (kind == Kind.Hidden)
+                    continue;
+                var box = Box(frame);
+                if (kind == Kind.StencilShape)
+                {
+                    hasShapes = true;
+                    into.Add(new DrawnGraphic(graphic, canvas, box, default, EngineColor.Clear, StencilShape: true));
+                    continue;
+                }
+                switch (graphic)
+                {
+                    case UIImage image:
+                        var tint = Tint(image);
+                        into.Add(new DrawnGraphic(graphic, canvas, box, tint.A > 0f ? box : default, tint, false));
+                        break;
+                    case UIText text:
+                        into.Add(new DrawnGraphic(graphic, canvas, box, TextInk(text.Text, text.FontSize, text.Alignment, text.Color, graphic.Rect!, frame), text.Color, false));
+                        break;
+                    default:
+                        into.Add(new DrawnGraphic(graphic, canvas, box, box, graphic.Color, false));
+                        break;
+                }
+            }
+        }
+    }
+
+    private enum Kind
+    {
+        Hidden,
+        StencilShape,
+        Shown,
+    }
+
+    /// <summary>Whether and where a graphic draws, given whether its canvas has marked the stencil so far.</summary>
+    private Kind Classify(UIGraphic graphic, float screenHeight, bool hasShapes, out ShapeDrawer.Frame frame, out Region region)
+    {
+        frame = default;
+        region = Region.Nowhere;
         var rect = graphic.Rect;
         if (rect == null || graphic.IsDestroyed)
-            return;
+            return Kind.Hidden;
         rect.GetWorldCorners(_corners);
-        var frame = ShapeDrawer.FrameOf(_corners, screenHeight);
+        frame = ShapeDrawer.FrameOf(_corners, screenHeight);
         if (!(frame.Width >= 0.5f) || !(frame.Height >= 0.5f))
-            return;
+            return Kind.Hidden;
+        if (graphic is UIImage { WritesStencil: true })
+            return Kind.StencilShape;
 
-        if (graphic is UIImage { WritesStencil: true } maskShape)
+        var material = graphic.GetRenderMaterial();
+        int compare = material.TryGetInt(SpriteMask.StencilCompareProperty, out int c) ? c : (int)StencilCompare.Always;
+        region = RegionOf(compare);
+        if (!hasShapes)
         {
-            var shape = maskShape.Sprite;
+            // An empty stencil is 0 everywhere: nothing is inside, everything is outside.
+            if (region == Region.InsideMask)
+                return Kind.Hidden;
+            if (region == Region.OutsideMask)
+                region = Region.Everywhere;
+        }
+        return region == Region.Nowhere ? Kind.Hidden : Kind.Shown;
+    }
+
+    private void DrawGraphic(UIGraphic graphic, float screenHeight, double now)
+    {
+        var kind = Classify(graphic, screenHeight, _mask.HasShapes, out var frame, out var region);
+        if (kind == Kind.Hidden)
+            return;
+        if (kind == Kind.StencilShape)
+        {
+            var shape = ((UIImage)graphic).Sprite;
             _mask.AddShape(shape?.Shape ?? SpriteShape.Rect, shape?.CornerRadius ?? 0f, frame);
             return;
         }
 
-        var material = graphic.GetRenderMaterial();
-        int compare = material.TryGetInt(SpriteMask.StencilCompareProperty, out int c) ? c : (int)StencilCompare.Always;
-        var region = RegionOf(compare);
-        if (!_mask.HasShapes)
-        {
-            // An empty stencil is 0 everywhere: nothing is inside, everything is outside.
-            if (region == Region.InsideMask)
-                return;
-            if (region == Region.OutsideMask)
-                region = Region.Everywhere;
-        }
-        if (region == Region.Nowhere)
-            return;
-
+        var rect = graphic.Rect!;
         bool masked = region != Region.Everywhere;
         if (masked)
             _mask.BeginMasked(region == Region.InsideMask);
@@ -181,6 +249,32 @@ internal sealed class UiPass : IDisposable
         DrawBlock(_font.Drawable(text), size, alignment, Box(frame), Colors.ToRay(color));
     }
 
+    /// <summary>The box the lines of a text cover as <see cref="DrawText"/> draws them (empty when it draws nothing).</summary>
+    private Rectangle TextInk(string text, float fontSize, TextAlignment alignment, EngineColor color, UIRect rect, in ShapeDrawer.Frame frame)
+    {
+        if (string.IsNullOrEmpty(text) || color.A <= 0f)
+            return default;
+        float size = fontSize * PixelScale(rect, frame);
+        if (!(size >= 1f))
+            return default;
+        string drawable = _font.Drawable(text);
+        var box = Box(frame);
+        int lines = TextLayout.LineCount(drawable);
+        int lineIndex = 0;
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        foreach (var range in drawable.AsSpan().Split('\n'))
+        {
+            var at = LineAt(drawable.AsSpan()[range], size, alignment, box, lines, lineIndex++, out float width);
+            if (width <= 0f)
+                continue;
+            minX = MathF.Min(minX, at.X);
+            minY = MathF.Min(minY, at.Y);
+            maxX = MathF.Max(maxX, at.X + width);
+            maxY = MathF.Max(maxY, at.Y + size);
+        }
+        return minX > maxX ? default : new Rectangle(minX, minY, maxX - minX, maxY - minY);
+    }
+
     private void DrawBlock(string text, float size, TextAlignment alignment, Rectangle box, Raylib_cs.Color color)
     {
         var font = _font.Font;
@@ -190,12 +284,16 @@ internal sealed class UiPass : IDisposable
         foreach (var range in text.AsSpan().Split('\n'))
         {
             var line = text.AsSpan()[range];
-            float width = TextLayout.Width(font, line, size);
-            var offset = TextLayout.Place(alignment, new Vector2(box.Width, box.Height), width, lines, size);
-            var at = new Vector2(box.X + offset.X, box.Y + offset.Y + lineIndex * size);
-            DrawLine(font, line, Snap(at), size, spacing, color);
-            lineIndex++;
+            DrawLine(font, line, LineAt(line, size, alignment, box, lines, lineIndex++, out _), size, spacing, color);
         }
+    }
+
+    /// <summary>Where the top-left corner of line <paramref name="lineIndex"/> of a block is drawn, whole pixels.</summary>
+    private Vector2 LineAt(ReadOnlySpan<char> line, float size, TextAlignment alignment, Rectangle box, int lines, int lineIndex, out float width)
+    {
+        width = TextLayout.Width(_font.Font, line, size);
+        var offset = TextLayout.Place(alignment, new Vector2(box.Width, box.Height), width, lines, size);
+        return Snap(new Vector2(box.X + offset.X, box.Y + offset.Y + lineIndex * size));
     }
 
     /// <summary>Draws one line of a longer text, handed to Raylib as UTF-8 from a buffer kept for it rather than as a new string.</summary>

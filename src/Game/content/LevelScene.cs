@@ -39,6 +39,9 @@ public static class LevelScene
         (-2.1f, 11f, 2), (2.1f, 11f, 3),
     ];
 
+    /// <summary>Colour of the transition's cover around its opening.</summary>
+    public static readonly Color TransitionCover = LevelPalette.Panel with { A = 1f };
+
     private const float LaneHalfWidth = 4.4f;
     private const float FieldLength = 44f;
 
@@ -433,7 +436,6 @@ public static class LevelScene
         manager.uIItems.winUI = win;
 
         var fail = EndScreen(root, "Fail Screen", LevelUI.FailScreen, "DEFEAT", "TRY AGAIN", manager, out var failTitle, out var failButton);
-        failTitle.LocalPosition = new Vector3(failTitle.LocalPosition.X, 1000f, 0f);
         var failPanel = fail.AddComponent<FailedPanel>();
         failPanel.text = failTitle;
         failPanel.button = failButton;
@@ -482,12 +484,19 @@ public static class LevelScene
 
     private static void BuildTransition(Scene scene)
     {
-        var canvas = LevelUI.CreateCanvas(scene, "Transition", sortOrder: 200);
+        // The panel sizes its cover and its opening in the camera's pixels, so its canvas is laid
+        // out in screen pixels (scale factor 1), not for the reference height of the other screens.
+        var canvas = scene.CreateObject("Transition").AddComponent<Canvas>();
+        canvas.SortOrder = 200;
         var root = canvas.SceneObject;
         var panel = LevelUI.CreateFill(root, "Cover").SceneObject;
+        // The opening only marks the stencil; the cover after it draws everywhere outside that mark.
         var opening = LevelUI.CreateImage(panel, "Opening", LevelUI.CircleSprite, Color.White, Vector2.Zero, Vector2.Zero);
+        opening.WritesStencil = true;
         opening.RaycastTarget = false;
-        var back = LevelUI.CreateImage(panel, "Back", LevelUI.RectSprite, LevelPalette.Panel with { A = 1f }, Vector2.Zero, Vector2.One);
+        var back = LevelUI.CreateRect(panel, "Back", Vector2.Zero, Vector2.One).SceneObject.AddComponent<SpriteMask>();
+        back.Sprite = LevelUI.RectSprite;
+        back.Color = TransitionCover;
         var fade = panel.AddComponent<SpriteFade>();
         fade.sprite = LevelUI.CircleSprite;
         fade.black = opening;

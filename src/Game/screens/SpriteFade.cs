@@ -6,7 +6,8 @@ namespace GM.SceneSwitch;
 /// A cover with an opening in the shape of <see cref="sprite"/> that closes and opens: <see cref="black"/>,
 /// drawn as a stencil shape, is the opening and <see cref="back"/> (a <see cref="SpriteMask"/>, drawn
 /// after it) the cover around it. Covered, the opening has size 0; open it is
-/// <see cref="maxSize"/> = 3 × the view's height, so that no part of the cover is on the screen.
+/// <see cref="maxSize"/> = 3 × the view's height, so that no part of the cover is on the screen; a
+/// view wider than that reaches (about 2.8 : 1, an ultrawide screen) gets its diagonal instead.
 /// </summary>
 public sealed class SpriteFade : SwitchPanel
 {
@@ -26,7 +27,8 @@ public sealed class SpriteFade : SwitchPanel
         rect = black.Rect!;
         back.Rect!.Size = new Vector2(w, h);
         black.Sprite = sprite;
-        maxSize = 3 * h;
+        // A round opening clears the view once it spans the view's diagonal.
+        maxSize = MathF.Max(3 * h, MathF.Ceiling(MathF.Sqrt((float)w * w + (float)h * h)));
         rect.Size = Vector2.Zero;
         Reveal(Uncover);
     }
