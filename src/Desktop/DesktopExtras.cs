@@ -8,13 +8,14 @@ namespace Volley.Desktop;
 /// What the window does for the level's desktop controls: pauses when the window loses the focus,
 /// follows the fullscreen setting (borderless), and draws the frame-time overlay when it is on
 /// (frames per second, frame-time median and 99th percentile over the last second or so, units
-/// on the field). Window thread only.
+/// on the field) where it covers no text of the screens (<see cref="OverlayPlacement"/>). Window thread only.
 /// </summary>
 internal sealed class DesktopExtras
 {
     private const int Window = 120;
     private readonly double[] _recent = new double[Window];
     private readonly double[] _sorted = new double[Window];
+    private readonly OverlayPlacement _placement = new();
     private int _count;
     private int _next;
     private bool _focused = true;
@@ -64,11 +65,23 @@ internal sealed class DesktopExtras
         double p99 = _sorted[Math.Min(_count - 1, (int)Math.Ceiling(0.99 * _count) - 1)];
         var crowd = CharacterManager.instance;
         int units = crowd != null && !crowd.IsDestroyed ? crowd.allies.Count + crowd.enemys.Count : 0;
-        string text = string.Create(CultureInfo.InvariantCulture,
-            $"{Raylib.GetFPS()} fps  frame p50 {p50:0.0} ms  p99 {p99:0.0} ms  units {units}");
+        string rate = string.Create(CultureInfo.InvariantCulture, $"{Raylib.GetFPS()} fps  units {units}");
+        string times = string.Create(CultureInfo.InvariantCulture, $"frame p50 {p50:0.0} ms  p99 {p99:0.0} ms");
         int size = Math.Max(14, Raylib.GetScreenHeight() / 50);
-        int width = Raylib.MeasureText(text, size);
-        Raylib.DrawRectangle(6, 6, width + 12, size + 10, new Color(0, 0, 0, 170));
-        Raylib.DrawText(text, 12, 11, size, Color.RayWhite);
+        var world = controls.World;
+        // One line where it fits, else the frame times on a second line, so a narrow window shows it whole.
+        string line = rate + "  " + times;
+        int oneLine = Raylib.MeasureText(line, size) + 12;
+        bool split = oneLine > world.Screen.Width - 2 * (int)OverlayPlacement.Margin;
+        int width = split ? Math.Max(Raylib.MeasureText(rate, size), Raylib.MeasureText(times, size)) + 12 : oneLine;
+        int height = split ? 2 * size + 14 : size + 10;
+        // Placed clear of the screen's texts; the engine's UI counts y up from the bottom, Raylib down from the top.
+        var spot = _placement.Place(world, new System.Numerics.Vector2(width, height));
+        int x = (int)spot.X;
+        int y = world.Screen.Height - (int)MathF.Ceiling(spot.Y) - height;
+        Raylib.DrawRectangle(x, y, width, height, new Color(0, 0, 0, 170));
+        Raylib.DrawText(split ? rate : line, x + 6, y + 5, size, Color.RayWhite);
+        if (split)
+            Raylib.DrawText(times, x + 6, y + 9 + size, size, Color.RayWhite);
     }
 }

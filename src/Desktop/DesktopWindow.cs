@@ -4,6 +4,7 @@ using Volley.Desktop.Audio;
 using Volley.Desktop.Input;
 using Volley.Desktop.Rendering;
 using Volley.Engine;
+using Volley.Engine.Diagnostics;
 
 namespace Volley.Desktop;
 
@@ -33,20 +34,22 @@ public sealed class DesktopWindow
     public int Run(string scene)
     {
         ScreenSize.Apply(_world, _options.Width, _options.Height);
-        _world.LoadSceneNow(scene);
-
-        var flags = ConfigFlags.ResizableWindow;
-        // The sample count is fixed when the window opens, so it follows the quality level the
-        // first scene sets while it is built. Raylib offers 4× only.
-        if (_world.Quality.Current.AntiAliasing > 0)
-            flags |= ConfigFlags.Msaa4xHint;
-        Raylib.SetConfigFlags(flags);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(_options.Width, _options.Height, Title);
-        if (!Raylib.IsWindowReady())
-        {
-            Console.Error.WriteLine("the window could not be opened (no usable display or OpenGL 3.3)");
+        if (!OpenWindow())
             return 3;
+        // The device tier the first scene chooses while it is built needs the graphics driver's facts.
+        var driver = GraphicsDriverFacts.Read();
+        DeviceFacts.Current = DeviceFacts.Current.WithGraphicsDriver(driver.Renderer, driver.MemoryMB, driver.Source);
+        _world.LoadSceneNow(scene);
+        // The sample count is fixed when the window opens: a quality level with anti-aliasing opens
+        // it again with samples. Raylib offers 4× only.
+        if (_world.Quality.Current.AntiAliasing > 0)
+        {
+            Raylib.CloseWindow();
+            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+            if (!OpenWindow())
+                return 3;
         }
         bool screenshotFailed = false;
         using var recorder = _options.SaveFramesPath != null ? new FrameRecorder(_options.SaveFramesPath, _options.SaveEvery) : null;
@@ -106,6 +109,15 @@ public sealed class DesktopWindow
             Console.WriteLine(_stats.Summary());
         recorder?.Dispose();
         return screenshotFailed || recorder?.Error != null ? 4 : 0;
+    }
+
+    private bool OpenWindow()
+    {
+        Raylib.InitWindow(_options.Width, _options.Height, Title);
+        if (Raylib.IsWindowReady())
+            return true;
+        Console.Error.WriteLine("the window could not be opened (no usable display or OpenGL 3.3)");
+        return false;
     }
 
     /// <summary>Frame rate when the engine asks for none: what a common display shows.</summary>

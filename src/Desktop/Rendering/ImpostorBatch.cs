@@ -152,20 +152,58 @@ internal sealed unsafe class ImpostorBatch : IDisposable
     }
 
     /// <summary>
+    /// True when a mesh with bounds half-sizes <paramref name="extents"/> (its own units), placed by
+    /// <paramref name="localToWorld"/> (row vectors), stands up enough to be drawn as a card: a
+    /// flat plate (a slot, a tile) would show as an upright card where it should lie on the ground.
+    /// </summary>
+    public static bool StandsUp(Vector3 extents, in Matrix4x4 localToWorld)
+    {
+        // Half-sizes of the box around the placed bounds: each local axis adds its length along x, y and z.
+        var m = localToWorld;
+        float x = MathF.Abs(m.M11) * extents.X + MathF.Abs(m.M21) * extents.Y + MathF.Abs(m.M31) * extents.Z;
+        float y = MathF.Abs(m.M12) * extents.X + MathF.Abs(m.M22) * extents.Y + MathF.Abs(m.M32) * extents.Z;
+        float z = MathF.Abs(m.M13) * extents.X + MathF.Abs(m.M23) * extents.Y + MathF.Abs(m.M33) * extents.Z;
+        return y >= FlatBelow * MathF.Max(x, z);
+    }
+
+    /// <summary>Meshes less high than this part of their width or depth are flat (<see cref="StandsUp"/>).</summary>
+    public const float FlatBelow = 0.25f;
+
+    /// <summary>
+    /// Where the card of a mesh whose bounding sphere has <paramref name="center"/> and
+    /// <paramref name="radius"/> (world units) is drawn: its centre and half-size. The card is pulled
+    /// along the sight lines to the front of the sphere, so it covers the same pixels but lies in
+    /// front of everything the mesh stands on or in: through the centre, the lower half of the card
+    /// would sink into the ground or the plate under the mesh.
+    /// </summary>
+    public static (Vector3 Center, float Size) Place(Vector3 center, float radius, in CardCamera camera)
+    {
+        if (camera.Orthographic)
+            return (center - camera.Forward * radius, radius);
+        float depth = Vector3.Dot(center - camera.Position, camera.Forward);
+        if (!(depth > radius))
+            return (center, radius);
+        // Scaling about the eye keeps every corner on its sight line, so the card's outline does not move.
+        float k = (depth - radius) / depth;
+        return (camera.Position + (center - camera.Position) * k, radius * k);
+    }
+
+    /// <summary>
     /// Adds one card of the mesh in <paramref name="entry"/> placed by <paramref name="localToWorld"/>
     /// (row vectors), sub-mesh <c>i</c> coloured <paramref name="colors"/>[i] and lit where
     /// <paramref name="lit"/>[i]. Takes the mesh's pictures first when it has none for this camera's
     /// direction; call before the 3D pass sets its matrices. Needs <see cref="Fits"/>.
     /// </summary>
-    public void Add(MeshCache.Entry entry, Vector3 cameraForward, Vector3 cameraRight, Vector3 cameraUp,
+    public void Add(MeshCache.Entry entry, in CardCamera camera,
         ReadOnlySpan<Raylib_cs.Color> colors, ReadOnlySpan<bool> lit, in Matrix4x4 localToWorld)
     {
+        var cameraForward = camera.Forward;
         var impostor = entry.Impostor;
         if (impostor == null || impostor.Stale(cameraForward))
         {
             impostor ??= new Impostor();
             entry.Impostor = impostor;
-            Bake(impostor, entry.SubMeshes, entry.Center, entry.Radius, cameraForward, cameraUp);
+            Bake(impostor, entry.SubMeshes, entry.Center, entry.Radius, cameraForward, camera.Up);
         }
         if (impostor.Index < 0)
         {
@@ -175,8 +213,8 @@ internal sealed unsafe class ImpostorBatch : IDisposable
 
         int view = ViewOf(Vector3.TransformNormal(Vector3.UnitZ, localToWorld), impostor.CameraYaw);
 
-        var center = Vector3.Transform(entry.Center, localToWorld);
-        float size = entry.Radius * Vector3.TransformNormal(Vector3.UnitY, localToWorld).Length();
+        var (center, size) = Place(Vector3.Transform(entry.Center, localToWorld),
+            entry.Radius * Vector3.TransformNormal(Vector3.UnitY, localToWorld).Length(), camera);
         int mask = 0;
         for (int i = 0; i < lit.Length && i < MaxSlots; i++)
         {
@@ -187,8 +225,8 @@ internal sealed unsafe class ImpostorBatch : IDisposable
             Array.Resize(ref _pending, _count * 2);
         _pending[_count++] = new Card(impostor.Index, Vector3.Dot(center, cameraForward), center, size, view,
             Pack(colors, 0), Pack(colors, 1), Pack(colors, 2), mask);
-        _right = cameraRight;
-        _up = cameraUp;
+        _right = camera.Right;
+        _up = camera.Up;
     }
 
     /// <summary>

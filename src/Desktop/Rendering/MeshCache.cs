@@ -101,6 +101,7 @@ internal sealed class MeshCache : IDisposable
         {
             Center = mesh.Bounds.Center,
             Radius = MathF.Max(mesh.Bounds.Extents.Length(), 1e-3f),
+            Extents = mesh.Bounds.Extents,
         };
     }
 
@@ -153,6 +154,9 @@ internal sealed class MeshCache : IDisposable
 
         /// <summary>Radius of the sphere around the bounds, in the mesh's own units.</summary>
         public float Radius { get; init; }
+
+        /// <summary>Half-sizes of the bounds, in the mesh's own units.</summary>
+        public System.Numerics.Vector3 Extents { get; init; }
 
         /// <summary>The pictures of the mesh for drawing it as cards, once it has been drawn so.</summary>
         public ImpostorBatch.Impostor? Impostor { get; set; }

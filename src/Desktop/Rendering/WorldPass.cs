@@ -111,9 +111,7 @@ internal sealed class WorldPass : IDisposable
     private void CollectMeshes(World world, Camera camera)
     {
         var renderers = world.Rendering.MeshRenderers;
-        var cameraForward = camera.Node.Forward;
-        var cameraRight = camera.Node.Right;
-        var cameraUp = camera.Node.Up;
+        var view = new CardCamera(camera.Node.Position, camera.Node.Forward, camera.Node.Right, camera.Node.Up, camera.Orthographic);
         for (int r = 0; r < renderers.Count; r++)
         {
             var renderer = renderers[r];
@@ -130,10 +128,12 @@ internal sealed class WorldPass : IDisposable
             float pixels = ScreenHeight(camera, node.Position, entry.Height * MathF.Abs(node.LossyScale.Y));
             var gpu = pixels < CoarseBelowPixels ? entry.Coarse : entry.SubMeshes;
             var transform = Pose(renderer, mesh) * node.LocalToWorld;
-            // A flat plate is low but wide: its whole bounds must be small too.
+            // A long mesh is low but wide: its whole bounds must be small too. A flat one stays a
+            // mesh: an upright card cannot lie on the ground as the plate does.
             if (pixels < CardBelowPixels
                 && ScreenHeight(camera, node.Position, 2f * entry.Radius * MaxScale(node.LossyScale)) < 2f * CardBelowPixels
-                && TryCard(entry, materials, transform, cameraForward, cameraRight, cameraUp))
+                && ImpostorBatch.StandsUp(entry.Extents, transform)
+                && TryCard(entry, materials, transform, view))
                 continue;
             int passes = Math.Max(gpu.Length, materials.Count);
             for (int i = 0; i < passes; i++)
@@ -156,7 +156,7 @@ internal sealed class WorldPass : IDisposable
     /// added) otherwise, and the instanced batches draw it.
     /// </summary>
     private bool TryCard(MeshCache.Entry entry, IReadOnlyList<Volley.Engine.Rendering.Material?> materials, in Matrix4x4 transform,
-        Vector3 cameraForward, Vector3 cameraRight, Vector3 cameraUp)
+        in CardCamera view)
     {
         if (materials.Count != entry.SubMeshes.Length || !ImpostorBatch.Fits(entry.SubMeshes))
             return false;
@@ -168,7 +168,7 @@ internal sealed class WorldPass : IDisposable
             _slotColors[i] = SurfaceColor(material);
             _slotLit[i] = material.Shader != "Unlit";
         }
-        _cards.Add(entry, cameraForward, cameraRight, cameraUp,
+        _cards.Add(entry, view,
             _slotColors.AsSpan(0, materials.Count), _slotLit.AsSpan(0, materials.Count), transform);
         return true;
     }

@@ -12,8 +12,10 @@ namespace Volley.Engine.Animation;
 /// when one frame's advance crosses several events or loop ends; an event at 0 fires when the clip
 /// starts and then at each loop end. An event calls the parameterless method of that name on every
 /// component of the scene object that has one (public or not), each call inside the guard. When an
-/// event makes the animator rest, disables it or deactivates its object, the events after it wait
-/// until it runs again.</para>
+/// event makes the animator rest or disables it, the events after it wait until it runs again.</para>
+/// <para>Activation: every activation of its object (not the first only) starts the clip over from
+/// its beginning, so a model switched off mid-clip and on again plays its clip from the start, its
+/// events at 0 first. The parameters and the speed are kept.</para>
 /// Main thread only.
 /// </summary>
 public sealed class Animator : Component
@@ -76,6 +78,12 @@ public sealed class Animator : Component
     }
 
     protected internal override void OnCreate() => World.Animation.Register(this);
+
+    protected internal override void OnActivate()
+    {
+        _time = 0;
+        _resumeIndex = 0;
+    }
 
     internal void Advance(float deltaTime, AnimationSystem system)
     {

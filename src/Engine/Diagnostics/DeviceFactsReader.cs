@@ -9,16 +9,28 @@ internal static partial class DeviceFactsReader
     internal const string CpuInfoPath = "/proc/cpuinfo";
     internal const string MaxFrequencyPath = "/sys/devices/system/cpu/cpu0/cpufreq/cpuinfo_max_freq";
     internal const string MemInfoPath = "/proc/meminfo";
+    internal const string DrmPath = "/sys/class/drm";
+
+    /// <summary>The file of a graphics card under <see cref="DrmPath"/> that holds its own memory in bytes (AMD's and Intel's discrete cards tell it).</summary>
+    internal const string VramFile = "device/mem_info_vram_total";
+
+    private const string WindowsDisplayClass = @"SYSTEM\CurrentControlSet\Control\Class\{4d36e968-e325-11ce-bfc1-08002be10318}";
 
     public static DeviceFacts ReadFromSystem()
     {
         try
         {
             if (OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())
-                return ReadLinux(TryReadText);
+                return ReadLinux(TryReadText, CardVramFiles());
             var memory = MemoryFromRuntime();
             if (OperatingSystem.IsWindows())
-                return new DeviceFacts(WindowsProcessorMHz(), 0, memory);
+            {
+                int graphics = WindowsGraphicsMemoryMB();
+                return new DeviceFacts(WindowsProcessorMHz(), graphics, memory)
+                {
+                    GraphicsMemorySource = graphics > 0 ? "display adapter registry" : string.Empty,
+                };
+            }
             if (OperatingSystem.IsMacOS())
                 return new DeviceFacts(MacProcessorMHz(), 0, memory);
             return new DeviceFacts(0, 0, memory);
@@ -29,8 +41,11 @@ internal static partial class DeviceFactsReader
         }
     }
 
-    /// <summary>Linux facts from the kernel's files, read through <paramref name="readText"/> (null for a missing file).</summary>
-    public static DeviceFacts ReadLinux(Func<string, string?> readText)
+    /// <summary>
+    /// Linux facts from the kernel's files, read through <paramref name="readText"/> (null for a
+    /// missing file); the graphics memory is the largest of the cards' <paramref name="vramFiles"/>.
+    /// </summary>
+    public static DeviceFacts ReadLinux(Func<string, string?> readText, IEnumerable<string>? vramFiles = null)
     {
         // The rated maximum beats "cpu MHz", which is the current, power-saving speed.
         var mhz = ParseMaxFrequencyMHz(readText(MaxFrequencyPath));
@@ -39,7 +54,70 @@ internal static partial class DeviceFactsReader
         var memory = ParseMemTotalMB(readText(MemInfoPath));
         if (memory == 0)
             memory = MemoryFromRuntime();
-        return new DeviceFacts(mhz, 0, memory);
+        int graphics = 0;
+        foreach (var file in vramFiles ?? [])
+            graphics = Math.Max(graphics, ParseVramMB(readText(file)));
+        return new DeviceFacts(mhz, graphics, memory) { GraphicsMemorySource = graphics > 0 ? DrmPath : string.Empty };
+    }
+
+    /// <summary><c>mem_info_vram_total</c> holds bytes.</summary>
+    public static int ParseVramMB(string? text) =>
+        long.TryParse(text?.Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var bytes) && bytes > 0
+            ? ClampToInt(bytes / (1024 * 1024))
+            : 0;
+
+    /// <summary>The memory files of the graphics cards the kernel lists (card0, card1, …; not their outputs).</summary>
+    private static List<string> CardVramFiles()
+    {
+        var files = new List<string>();
+        try
+        {
+            if (!Directory.Exists(DrmPath))
+                return files;
+            foreach (var card in Directory.EnumerateDirectories(DrmPath, "card*"))
+            {
+                var name = Path.GetFileName(card);
+                if (name.Length > 4 && name.AsSpan(4).ContainsAnyExceptInRange('0', '9'))
+                    continue;
+                files.Add(Path.Combine(card, VramFile));
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            files.Clear();
+        }
+        return files;
+    }
+
+    /// <summary>The largest memory size a display adapter's driver wrote into the registry, in MB.</summary>
+    private static int WindowsGraphicsMemoryMB()
+    {
+        if (!OperatingSystem.IsWindows())
+            return 0;
+        using var adapters = Microsoft.Win32.Registry.LocalMachine.OpenSubKey(WindowsDisplayClass);
+        if (adapters == null)
+            return 0;
+        long best = 0;
+        foreach (var name in adapters.GetSubKeyNames())
+        {
+            if (name.Length != 4 || !name.All(char.IsAsciiDigit))
+                continue;
+            using var adapter = adapters.OpenSubKey(name);
+            // qwMemorySize is the 64-bit figure newer drivers write; MemorySize may be 32 bits or a byte array.
+            long bytes = adapter?.GetValue("HardwareInformation.qwMemorySize") switch
+            {
+                long q => q,
+                byte[] { Length: 8 } b => BitConverter.ToInt64(b),
+                _ => adapter?.GetValue("HardwareInformation.MemorySize") switch
+                {
+                    int d => (uint)d,
+                    byte[] { Length: 4 } b => BitConverter.ToUInt32(b),
+                    _ => 0,
+                },
+            };
+            best = Math.Max(best, bytes);
+        }
+        return ClampToInt(best / (1024 * 1024));
     }
 
     /// <summary><c>cpuinfo_max_freq</c> holds kHz.</summary>

@@ -1,6 +1,10 @@
+using System.Globalization;
+
 /// <summary>
 /// Sorts the device into one of three performance tiers from its processor frequency, graphics
-/// memory and system memory.
+/// memory and system memory. A software renderer (one that draws on the processor) is the lowest
+/// tier whatever the numbers say: it has no graphics card's strength, even when it reports the
+/// system memory as its own.
 /// </summary>
 public class DeviceManager : Component
 {
@@ -13,22 +17,21 @@ public class DeviceManager : Component
 
     /// <summary>
     /// Where <see cref="GetDeviceType()"/> reads the device's facts: processor frequency (MHz),
-    /// graphics memory (MB) and system memory (MB), in that order, 0 where unknown. By default the
-    /// engine's <see cref="DeviceFacts.Current"/>; tests set it to given facts.
+    /// graphics memory (MB) and system memory (MB), 0 where unknown, and the renderer. By default
+    /// the engine's <see cref="DeviceFacts.Current"/>; tests set it to given facts.
     /// </summary>
-    public static Func<(int processorFrequency, int graphicsMemorySize, int systemMemorySize)> FactsSource { get; set; } = EngineFacts;
-
-    private static (int, int, int) EngineFacts()
-    {
-        var facts = DeviceFacts.Current;
-        return (facts.ProcessorFrequencyMHz, facts.GraphicsMemoryMB, facts.SystemMemoryMB);
-    }
+    public static Func<DeviceFacts> FactsSource { get; set; } = () => DeviceFacts.Current;
 
     /// <summary>The tier of this device, from <see cref="FactsSource"/>.</summary>
-    public static DeviceType GetDeviceType()
+    public static DeviceType GetDeviceType() => GetDeviceType(FactsSource());
+
+    /// <summary>The tier of a device with <paramref name="facts"/>: the lowest for a software renderer, else by the thresholds.</summary>
+    public static DeviceType GetDeviceType(DeviceFacts facts)
     {
-        var facts = FactsSource();
-        return GetDeviceType(facts.processorFrequency, facts.graphicsMemorySize, facts.systemMemorySize);
+        ArgumentNullException.ThrowIfNull(facts);
+        if (facts.SoftwareRenderer)
+            return DeviceType.LowEnd;
+        return GetDeviceType(facts.ProcessorFrequencyMHz, facts.GraphicsMemoryMB, facts.SystemMemoryMB);
     }
 
     /// <summary>
@@ -42,5 +45,21 @@ public class DeviceManager : Component
         if (processorFrequency >= 2000 && graphicsMemorySize >= 1024 && systemMemorySize >= 4000)
             return DeviceType.MiddleEnd;
         return DeviceType.LowEnd;
+    }
+
+    /// <summary>
+    /// The log line that tells the tier <paramref name="settings"/> holds and why, with the facts:
+    /// detected from those of <see cref="FactsSource"/>, or forced by the scene (then the engine's
+    /// <see cref="DeviceFacts.Current"/> are named and no detection runs).
+    /// </summary>
+    public static string Describe(DeviceTypeSettings settings)
+    {
+        ArgumentNullException.ThrowIfNull(settings);
+        var tier = string.Create(CultureInfo.InvariantCulture, $"Device tier {settings.deviceType} ({(int)settings.deviceType})");
+        if (settings.forceDeviceType)
+            return $"{tier}, forced by the scene; device: {DeviceFacts.Current.Describe()}";
+        var facts = FactsSource();
+        var why = facts.SoftwareRenderer ? "a software renderer is the lowest tier" : "from the thresholds";
+        return $"{tier}, {why}: {facts.Describe()}";
     }
 }

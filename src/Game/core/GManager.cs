@@ -103,6 +103,7 @@ public class GManager : Component
 
         level = useCustomLevel ? datas.playerData.level : StoredLevel();
         world.QualityLevel = deviceType.GetDeviceType();
+        world.Log.Info(DeviceManager.Describe(deviceType));
     }
 
     protected override void Start()

@@ -81,10 +81,13 @@ internal static class WaveText
 
     /// <summary>
     /// The general format, except that a negative exponent (tiny delays, "1E-05") is written out
-    /// in positional notation: its '-' would split the line into wrong fields.
+    /// in positional notation and a negative zero (which the data asset accepts) as 0: either '-'
+    /// would split the line into wrong fields.
     /// </summary>
     private static string FormatDelay(float delay)
     {
+        if (delay == 0f)
+            return TuningNumbers.Format(0f);
         var shortest = delay.ToString("R", CultureInfo.InvariantCulture);
         int e = shortest.IndexOf("E-", StringComparison.Ordinal);
         if (e < 0)

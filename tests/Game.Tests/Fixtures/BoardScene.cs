@@ -43,12 +43,12 @@ internal sealed class BoardScene : IDisposable
     public static readonly Vector3 OpenGround = new(0, 0, 7);
 
     private readonly IPreferences _previousStore = PlayerData.Store;
-    private readonly Func<(int, int, int)> _previousFacts = DeviceManager.FactsSource;
+    private readonly Func<DeviceFacts> _previousFacts = DeviceManager.FactsSource;
     private readonly AnimationClip _fireClip = new AnimationClip("fire", FireClipLength).AddEvent(FireClipShot, "Spawn");
 
     public BoardScene(Action<BoardScene>? arrange = null)
     {
-        DeviceManager.FactsSource = () => (0, 0, 0);
+        DeviceManager.FactsSource = () => DeviceFacts.Unknown;
         World = new World(Preferences, Log) { Analytics = Analytics };
         World.RegisterScene(SceneName, Build);
         arrange?.Invoke(this);

@@ -233,7 +233,7 @@ public sealed class GManagerTests
             DeviceManager.FactsSource = () =>
             {
                 detected = true;
-                return (f, g, s);
+                return new Volley.Engine.Diagnostics.DeviceFacts(f, g, s);
             };
             scene.ConfigureManager = m => m.deviceType = new DeviceTypeSettings { forceDeviceType = force, deviceType = authored };
         });

@@ -84,6 +84,48 @@ public sealed class CustomButtonTests
         Assert.Equal(_restY, _button.Node.Position.Y, 4);
     }
 
+    [Theory]
+    // Anchored to the top edge: a lower window moves it down.
+    [InlineData(1f, 0f, 960, 540)]
+    // On a canvas laid out for a reference height: the canvas scale moves it.
+    [InlineData(0f, 960f, 960, 540)]
+    [InlineData(0f, 960f, 540, 1400)]
+    public void After_a_resize_a_press_returns_the_button_to_its_new_place_in_the_layout(float anchorY, float referenceHeight, int width, int height)
+    {
+        var world = NewWorld();
+        world.RegisterScene("Level", _ => { });
+        var canvas = AddCameraAndCanvas(world.LoadSceneNow("Level"));
+        canvas.GetComponent<Canvas>()!.ReferenceHeight = referenceHeight;
+        var image = AddImage(canvas, "Button", new Vector2(200f, 80f));
+        var rect = image.Rect!;
+        rect.AnchorMin = rect.AnchorMax = new Vector2(0.5f, anchorY);
+        rect.AnchoredPosition = new Vector2(0f, anchorY > 0f ? -100f : 100f);
+        var overlay = AddImage(image.SceneObject, "Press", new Vector2(200f, 80f));
+        overlay.RaycastTarget = false;
+        var button = image.SceneObject.AddComponent<CustomButton>();
+        (button.moveY, button.moveDuration, button.ease, button.fade, button.fadeTarget) = (-10f, 0.1f, Ease.Linear, overlay, 0.5f);
+        int clicks = 0;
+        button.onClick.AddListener(() => clicks++);
+        // The input step lays the canvas out for the screen each frame.
+        world.Input.State.MovePointer(Vector2.Zero);
+        Step(world);
+
+        world.Screen.SetSize(width, height);
+        Step(world);
+        var laidOut = button.Node.Position;
+        Assert.NotEqual(_restY, laidOut.Y);
+        world.Input.State.PointerDown(CentreOf(image));
+        Step(world, 3);
+        Assert.Equal(laidOut.Y - 10f, button.Node.Position.Y, 3);
+        world.Input.State.PointerUp(CentreOf(image));
+        Step(world, 4);
+
+        Assert.Equal(1, clicks);
+        Assert.Equal(laidOut.X, button.Node.Position.X, 3);
+        Assert.Equal(laidOut.Y, button.Node.Position.Y, 3);
+        Assert.Equal(anchorY > 0f ? -100f : 100f, rect.AnchoredPosition.Y, 3);
+    }
+
     [Fact]
     public void A_press_elsewhere_does_nothing()
     {

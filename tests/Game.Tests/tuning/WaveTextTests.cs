@@ -12,6 +12,8 @@ public class WaveTextTests
     // A tiny delay is written without its exponent, whose '-' would split the line.
     [InlineData("en-US", "3 1 0.00001", "3-1-0.00001")]
     [InlineData("de-DE", "3 1 0.0000125", "3-1-0,0000125")]
+    // So is a delay of negative zero, whose sign would.
+    [InlineData("en-US", "0 5 -0|1 2 -0", "0-5-0\n1-2-0")]
     public void Waves_are_written_one_line_each(string culture, string waves, string expected)
     {
         using var t = new TuningScene(culture);
@@ -71,6 +73,26 @@ public class WaveTextTests
         Assert.All(warnings.Take(skippedBefore), w => Assert.Equal("12312312333123123", w));
         Assert.Contains("kept", warnings[^1], StringComparison.Ordinal);
         Assert.Equal(0, t.Log.ErrorCount);
+    }
+
+    [Theory]
+    [InlineData("en-US")]
+    [InlineData("de-DE")]
+    public void A_delay_of_negative_zero_reads_back_as_zero_and_the_field_takes_edits(string culture)
+    {
+        using var t = new TuningScene(culture);
+        var waves = TuningScene.Waves("0 5 -0|2 1 1");
+        Assert.True(float.IsNegative(waves[0].nextDelay));
+        t.Asset.levelData[0].spawnEnemies = waves;
+
+        t.Changer.ChangeSpawnEnemy(t.Changer.GetEnemySpawn());
+        var read = t.Asset.levelData[0].spawnEnemies;
+        Assert.NotSame(waves, read);
+        Assert.Equal("0 5 0|2 1 1", TuningScene.Encode(read));
+
+        // An edit of the written text is taken as it is.
+        t.Changer.ChangeSpawnEnemy(t.Changer.GetEnemySpawn() + "\n1-3-2");
+        Assert.Equal("0 5 0|2 1 1|1 3 2", TuningScene.Encode(t.Asset.levelData[0].spawnEnemies));
     }
 
     [Theory]
