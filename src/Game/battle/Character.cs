@@ -246,10 +246,13 @@ public partial class Character : GetAttack
     /// <summary>
     /// Turns this unit into <paramref name="num"/>: <paramref name="num"/> − 1 copies from the pool
     /// of its level are set up at its position as allies made by its last gate. The unit accepts no
-    /// gate for <see cref="eventDelay"/> seconds.
+    /// gate for <see cref="eventDelay"/> seconds. A unit no longer in play makes no copies.
     /// </summary>
     public void Multiply(int num)
     {
+        // A unit that has died (a gate killed it earlier in the same physics step) has nothing to copy.
+        if (!SceneObject.ActiveInScene)
+            return;
         canEvent = false;
         for (int i = 1; i < num; i++)
         {
@@ -259,10 +262,13 @@ public partial class Character : GetAttack
         this.RunAfter(eventDelay, _openGates);
     }
 
-    /// <summary>Lets the gate <paramref name="ev"/> act on the unit unless the unit is locked or just used that gate.</summary>
+    /// <summary>
+    /// Lets the gate <paramref name="ev"/> act on the unit unless the unit is locked, just used that
+    /// gate, or is no longer in play (dead, back in its pool).
+    /// </summary>
     public void StartCharaEvent(CharacterEvent ev)
     {
-        if (!canEvent || ReferenceEquals(ev, lastCharaEvent))
+        if (!canEvent || ReferenceEquals(ev, lastCharaEvent) || !SceneObject.ActiveInScene)
             return;
         lastCharaEvent = ev;
         ev.StartEvent(this);
