@@ -131,6 +131,13 @@ public partial class Character : GetAttack
     /// <summary>Second offset added to the spawn node's position in every kind of set-up. Authored.</summary>
     public Vector3 eventSpawnOffset;
 
+    /// <summary>
+    /// Which life of the pooled object this is: a new value at every <see cref="Set"/>, so whoever
+    /// keeps a reference to the unit across frames (a projectile in flight) can tell whether it
+    /// still names the unit it meant.
+    /// </summary>
+    public int Life { get; private set; }
+
     // Working state beyond the record.
     private Collider? _collider;
     private float _runValue;
@@ -184,6 +191,7 @@ public partial class Character : GetAttack
     public void Set(int level, SceneNode tr, bool isEnemy, CharacterEvent? ev)
     {
         var asset = GManager.instance.datas.playerData;
+        Life++;
         runSpeed = asset.playerRunSpeed;
         if (_collider != null)
             _collider.Enabled = true;

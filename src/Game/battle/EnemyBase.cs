@@ -12,7 +12,8 @@ using Volley.Engine.Jobs;
 /// <para>A shooting cycle measures the allies' distances with a parallel job
 /// (<see cref="JobEmenyBase"/>), picks the nearest one at once and fires one frame later; the target
 /// is the ally object the job measured, and the shot is dropped if that unit is no longer an active
-/// ally by then. The cycle's job memory is released before the frame ends. Main thread only, apart
+/// ally by then. A projectile hits only the life of the unit it was fired at (see <see cref="Bullet"/>).
+/// The cycle's job memory is released before the frame ends. Main thread only, apart
 /// from the job's invocations.</para>
 /// </summary>
 public class EnemyBase : GetAttack
