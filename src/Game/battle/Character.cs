@@ -254,7 +254,8 @@ public partial class Character : GetAttack
     /// <summary>
     /// Turns this unit into <paramref name="num"/>: <paramref name="num"/> − 1 copies from the pool
     /// of its level are set up at its position as allies made by its last gate. The unit accepts no
-    /// gate for <see cref="eventDelay"/> seconds. A unit no longer in play makes no copies.
+    /// gate for <see cref="eventDelay"/> seconds. A unit no longer in play makes no copies, and no
+    /// copy is made past the crowd manager's ceiling (<see cref="CharacterManager.maxUnits"/>).
     /// </summary>
     public void Multiply(int num)
     {
@@ -262,7 +263,8 @@ public partial class Character : GetAttack
         if (!SceneObject.ActiveInScene)
             return;
         canEvent = false;
-        for (int i = 1; i < num; i++)
+        var crowd = CharacterManager.instance;
+        for (int i = 1; i < num && crowd.HasRoom(); i++)
         {
             var copy = GManager.instance.poolings.characterPooling[level].GetPoolingObject<Character>();
             copy.Set(level, Node, false, lastCharaEvent);

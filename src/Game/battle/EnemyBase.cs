@@ -8,7 +8,8 @@ using Volley.Engine.Jobs;
 /// it sends the level's enemy waves and, every <see cref="interval"/> seconds, fires a projectile at
 /// the nearest ally nearer than <see cref="distance"/>. Allied units attack it; when its hit points
 /// run out it plays its destruction effect, sends the allies on to <see cref="nextTarget"/>, ends
-/// the level as won and hides itself.
+/// the level as won and hides itself. A wave places no units beyond the crowd manager's ceiling
+/// (<see cref="CharacterManager.maxUnits"/>).
 /// <para>A shooting cycle measures the allies' distances with a parallel job
 /// (<see cref="JobEmenyBase"/>), picks the nearest one at once and fires one frame later; the target
 /// is the ally object the job measured, and the shot is dropped if that unit is no longer an active
@@ -92,7 +93,8 @@ public class EnemyBase : GetAttack
         {
             var wave = spawnEnemies[i];
             var wait = WaitSeconds.Of(wave.nextDelay);
-            for (int n = 0; n < wave.number; n++)
+            var crowd = CharacterManager.instance;
+            for (int n = 0; n < wave.number && crowd.HasRoom(); n++)
             {
                 var unit = GManager.instance.poolings.characterPooling[wave.level].GetPoolingObject<Character>();
                 unit.Set(wave.level, Node, true, null);
