@@ -82,6 +82,7 @@ public sealed class NavigationSystem : IFrameSystem
     /// point) from costing every pair of the pile.
     /// </summary>
     internal const int MaxCandidates = 512;
+
     private float _cellSize;
 
     private const byte Absent = 0;
@@ -397,7 +398,6 @@ public sealed class NavigationSystem : IFrameSystem
         // The agent's own place in the neighbourhood laid end to end; its own bucket is one of them.
         int own = 0;
         int ownBucket = _bucketOf[i];
-        int startBucket = 0;
         for (int b = 0; b < around.Length; b++)
         {
             if (around[b] == ownBucket)
@@ -410,7 +410,8 @@ public sealed class NavigationSystem : IFrameSystem
         int first = (own - MaxCandidates / 2) % total;
         if (first < 0)
             first += total;
-        // Find the bucket the window starts in and the offset into it.
+        // The bucket the window starts in, and how far into it.
+        int startBucket = 0;
         int skip = first;
         while (skip >= to[startBucket] - from[startBucket])
         {
