@@ -12,8 +12,8 @@ using Volley.Engine.Jobs;
 /// (<see cref="CharacterManager.maxUnits"/>).
 /// <para>A shooting cycle measures the allies' distances with a parallel job
 /// (<see cref="JobEmenyBase"/>), picks the nearest one at once and fires one frame later; the target
-/// is the ally object the job measured, and the shot is dropped if that unit is no longer an active
-/// ally by then. A projectile hits only the life of the unit it was fired at (see <see cref="Bullet"/>).
+/// is the ally the job measured, and the shot is dropped if that unit is no longer an active ally
+/// in the same life (<see cref="Character.Life"/>) by then. A projectile hits only the life of the unit it was fired at (see <see cref="Bullet"/>).
 /// The cycle's job memory is released before the frame ends. Main thread only, apart
 /// from the job's invocations.</para>
 /// </summary>
@@ -110,8 +110,9 @@ public class EnemyBase : GetAttack
         while (GManager.gState != GState.End)
         {
             var (target, range) = NearestAllyInRange();
+            int life = target?.Life ?? 0;
             yield return null;
-            if (target != null && target.SceneObject.ActiveInScene && !target.isEnemy)
+            if (target != null && target.SceneObject.ActiveInScene && !target.isEnemy && target.Life == life)
             {
                 var bullet = GManager.instance.poolings.bulletPooling.GetPoolingObject<Bullet>();
                 bullet.Node.Position = Node.Position;

@@ -153,9 +153,10 @@ public sealed class EnemyBaseTests : IDisposable
     }
 
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void Shot_is_dropped_when_the_measured_ally_is_gone_by_then(bool reusedAsEnemy)
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    [InlineData(true, false)]
+    public void Shot_is_dropped_when_the_measured_ally_is_gone_by_then(bool reused, bool reusedAsEnemy)
     {
         _battle.Asset.levelData[0].spawnEnemies = [];
         _battle.Load();
@@ -165,8 +166,8 @@ public sealed class EnemyBaseTests : IDisposable
         // The first cycle measures inside ST and shoots on the next frame.
         _battle.StartPlay();
         ally.Die();
-        if (reusedAsEnemy)
-            Assert.Same(ally, _battle.Spawn(true, at));
+        if (reused)
+            Assert.Same(ally, _battle.Spawn(reusedAsEnemy, at));
         _battle.StepUntil(_battle.Time + 0.3);
         Assert.Empty(Bullets());
         Assert.Equal((0, 0), _battle.LiveJobMemory());
