@@ -24,6 +24,10 @@ namespace Volley.Engine.Navigation;
 /// the vertical axis toward the way they moved. Neighbours are found through a uniform grid
 /// rebuilt every step; nothing is random and a step allocates nothing once the collections have
 /// grown to the crowd's size. Main thread only.</para>
+/// <para>Cost: an agent reads the grid cells around it, and at most <see cref="MaxCandidates"/>
+/// of the agents in them: when more stand there (a pile of a whole wave on one spot), it reads a
+/// window of that many around its own place in the cells' order, so a step stays linear in the
+/// number of agents however they are packed. Below the bound every neighbour is read.</para>
 /// </summary>
 public sealed class NavigationSystem : IFrameSystem
 {
@@ -48,6 +52,10 @@ public sealed class NavigationSystem : IFrameSystem
     private int[] _bucketStart = [];
     private int[] _entries = [];
     private int[] _bucketOf = [];
+    // Where each agent's own entry sits in _entries.
+    private int[] _entryOf = [];
+    // Most neighbour candidates each agent read in one round of the last step.
+    private int[] _read = [];
     // The round's agents in bucket order, so a bucket's neighbours are read as consecutive lanes;
     // padded by one vector so a bucket's last lanes may read past its end.
     private float[] _ex = [];
@@ -66,6 +74,15 @@ public sealed class NavigationSystem : IFrameSystem
 
     // Agents one thread takes at a time in a round of pushing apart.
     private const int PushBatch = 32;
+
+    /// <summary>
+    /// Most neighbour candidates one agent reads in a round of pushing apart. Far above what a
+    /// crowd on the move ever packs into the 3 × 3 cells around an agent, so ordinary crowds are
+    /// pushed exactly; it only keeps a pile of thousands on one spot (a whole wave placed at one
+    /// point) from costing every pair of the pile.
+    /// </summary>
+    internal const int MaxCandidates = 512;
+
     private float _cellSize;
 
     private const byte Absent = 0;
@@ -187,6 +204,7 @@ public sealed class NavigationSystem : IFrameSystem
             if (!a.Enabled)
             {
                 _state[i] = Absent;
+                _read[i] = 0;
                 a.Velocity = Vector3.Zero;
                 continue;
             }
@@ -200,6 +218,7 @@ public sealed class NavigationSystem : IFrameSystem
             _start[i] = p;
             _next[i] = p;
             _push[i] = Vector2.Zero;
+            _read[i] = 0;
             _state[i] = Standing;
             if (!a.HasDestination)
             {
@@ -253,7 +272,12 @@ public sealed class NavigationSystem : IFrameSystem
     {
         if (_state[i] != Walking)
             return;
-        var push = Vectorised ? PushOfVector(i) : PushOf(i);
+        Span<int> from = stackalloc int[MaxRanges];
+        Span<int> to = stackalloc int[MaxRanges];
+        int ranges = CandidateRanges(i, from, to, out int read);
+        if (read > _read[i])
+            _read[i] = read;
+        var push = Vectorised ? PushOfVector(i, from[..ranges], to[..ranges]) : PushOf(i, from[..ranges], to[..ranges]);
         if (push == Vector2.Zero)
             return;
         // The pushes of all rounds together stay within the agent's push speed.
@@ -276,24 +300,22 @@ public sealed class NavigationSystem : IFrameSystem
     }
 
     /// <summary>How far agent <paramref name="i"/> must move to clear its neighbours.</summary>
-    private Vector2 PushOf(int i)
+    private Vector2 PushOf(int i, ReadOnlySpan<int> from, ReadOnlySpan<int> to)
     {
-        Span<int> buckets = stackalloc int[9];
         var next = _next;
         var radius = _radius;
         var state = _state;
         var dirs = _dir;
         var entries = _entries;
-        var bucketStart = _bucketStart;
         var pi = next[i];
         float ri = radius[i];
         var diri = dirs[i];
         ReadOnlySpan<float> shares = ShareTable;
         var push = Vector2.Zero;
-        foreach (int bucket in NeighbourBuckets(pi, buckets))
+        for (int r = 0; r < from.Length; r++)
         {
-            int end = bucketStart[bucket + 1];
-            for (int k = bucketStart[bucket]; k < end; k++)
+            int end = to[r];
+            for (int k = from[r]; k < end; k++)
             {
                 int j = entries[k];
                 if (j == i)
@@ -342,17 +364,107 @@ public sealed class NavigationSystem : IFrameSystem
         return buckets[..count];
     }
 
+    // The neighbourhood's nine buckets, plus one for a window that wraps around into the bucket it started in.
+    private const int MaxRanges = 10;
+
+    /// <summary>
+    /// The stretches of <c>_entries</c> agent <paramref name="i"/> reads for its neighbours, in the
+    /// order both neighbour passes visit them, as <paramref name="from"/>[r] to
+    /// <paramref name="to"/>[r] (room for <see cref="MaxRanges"/>); returns how many, with the
+    /// number of entries in them in <paramref name="read"/>. Normally these are the whole buckets
+    /// of the 3 × 3 cells around the agent. When they hold more than <see cref="MaxCandidates"/>
+    /// entries, only a window of that many is read: laid end to end in visiting order and
+    /// wrapping around, the entries centred on the agent's own, so that agents of one pile each
+    /// read a different part of it.
+    /// </summary>
+    private int CandidateRanges(int i, Span<int> from, Span<int> to, out int read)
+    {
+        Span<int> buckets = stackalloc int[9];
+        var bucketStart = _bucketStart;
+        var around = NeighbourBuckets(_next[i], buckets);
+        int total = 0;
+        for (int b = 0; b < around.Length; b++)
+        {
+            from[b] = bucketStart[around[b]];
+            to[b] = bucketStart[around[b] + 1];
+            total += to[b] - from[b];
+        }
+        if (total <= MaxCandidates)
+        {
+            read = total;
+            return around.Length;
+        }
+
+        // The agent's own place in the neighbourhood laid end to end; its own bucket is one of them.
+        int own = 0;
+        int ownBucket = _bucketOf[i];
+        for (int b = 0; b < around.Length; b++)
+        {
+            if (around[b] == ownBucket)
+            {
+                own += _entryOf[i] - from[b];
+                break;
+            }
+            own += to[b] - from[b];
+        }
+        int first = (own - MaxCandidates / 2) % total;
+        if (first < 0)
+            first += total;
+        // The bucket the window starts in, and how far into it.
+        int startBucket = 0;
+        int skip = first;
+        while (skip >= to[startBucket] - from[startBucket])
+        {
+            skip -= to[startBucket] - from[startBucket];
+            startBucket++;
+        }
+        Span<int> starts = stackalloc int[9];
+        Span<int> ends = stackalloc int[9];
+        from[..around.Length].CopyTo(starts);
+        to[..around.Length].CopyTo(ends);
+        int left = MaxCandidates;
+        int count = 0;
+        int at = starts[startBucket] + skip;
+        for (int b = startBucket; left > 0; b = (b + 1) % around.Length)
+        {
+            int take = Math.Min(left, ends[b] - at);
+            if (take > 0)
+            {
+                from[count] = at;
+                to[count] = at + take;
+                count++;
+                left -= take;
+            }
+            at = starts[(b + 1) % around.Length];
+        }
+        read = MaxCandidates;
+        return count;
+    }
+
+    /// <summary>
+    /// The most neighbour candidates any agent read in one round of pushing apart during the last
+    /// step; never more than <see cref="MaxCandidates"/>. For tests.
+    /// </summary>
+    internal int MostCandidatesRead
+    {
+        get
+        {
+            int most = 0;
+            for (int i = 0; i < _agents.Count && i < _read.Length; i++)
+                most = Math.Max(most, _read[i]);
+            return most;
+        }
+    }
+
     /// <summary>
     /// <see cref="PushOf"/> eight neighbours at a time. Each neighbour's share of the push is worked
     /// out with the very operations of the one-at-a-time form, and the shares are added up one by
     /// one in the same order, so the result is the same to the last bit.
     /// </summary>
-    private Vector2 PushOfVector(int i)
+    private Vector2 PushOfVector(int i, ReadOnlySpan<int> from, ReadOnlySpan<int> to)
     {
-        Span<int> buckets = stackalloc int[9];
         Span<float> termX = stackalloc float[Vector256<float>.Count];
         Span<float> termZ = stackalloc float[Vector256<float>.Count];
-        var bucketStart = _bucketStart;
         var pi = _next[i];
         float ri = _radius[i];
         var diri = _dir[i];
@@ -373,10 +485,10 @@ public sealed class NavigationSystem : IFrameSystem
         ref float ew = ref _ewalk[0];
         ref int eidx = ref _eidx[0];
         var push = Vector2.Zero;
-        foreach (int bucket in NeighbourBuckets(pi, buckets))
+        for (int r = 0; r < from.Length; r++)
         {
-            int end = bucketStart[bucket + 1];
-            for (int k = bucketStart[bucket]; k < end; k += Vector256<float>.Count)
+            int end = to[r];
+            for (int k = from[r]; k < end; k += Vector256<float>.Count)
             {
                 var x = Vector256.LoadUnsafe(ref ex, (nuint)k);
                 var z = Vector256.LoadUnsafe(ref ez, (nuint)k);
@@ -610,10 +722,14 @@ public sealed class NavigationSystem : IFrameSystem
             bucketStart[b + 1] += bucketStart[b];
         // Each bucket's start serves as its fill cursor; shifting by one afterwards restores them.
         var entries = _entries;
+        var entryOf = _entryOf;
         for (int i = 0; i < n; i++)
         {
-            if (state[i] != Absent)
-                entries[bucketStart[bucketOf[i]]++] = i;
+            if (state[i] == Absent)
+                continue;
+            int at = bucketStart[bucketOf[i]]++;
+            entries[at] = i;
+            entryOf[i] = at;
         }
         for (int b = buckets; b > 0; b--)
             bucketStart[b] = bucketStart[b - 1];
@@ -663,6 +779,8 @@ public sealed class NavigationSystem : IFrameSystem
         _radius = new float[size];
         _state = new byte[size];
         _bucketOf = new int[size];
+        _entryOf = new int[size];
+        _read = new int[size];
         _push = new Vector2[size];
         _delta = new Vector2[size];
         _dir = new Vector2[size];

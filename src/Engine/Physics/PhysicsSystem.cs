@@ -16,7 +16,9 @@ namespace Volley.Engine.Physics;
 /// A collider whose object is deactivated ends its contacts too, but only the other side hears of
 /// it: a deactivated object gets no further trigger calls (and, if it is activated again, starts
 /// afresh, so it never hears about contacts of its earlier life). Reactivation counts as a new
-/// collider: overlapping on the next step gives a new enter.</para>
+/// collider: overlapping on the next step gives a new enter. A contact whose collider (either side)
+/// is disabled or deactivated by a callback earlier in the same step is not delivered to either
+/// side and leaves no exit behind: it never began.</para>
 /// <para>Cost: with a handful of triggers (a game's gates among a crowd) each trigger is tested
 /// against every collider, which is cheaper than any index; with more, the overlap search puts the
 /// colliders in a uniform grid rebuilt every step, so a step costs about one grid insertion per
@@ -366,13 +368,42 @@ public sealed class PhysicsSystem : IFrameSystem
             Notify(c.Trigger, c.TriggerId, c.Other, enter: false);
             Notify(c.Other, c.OtherId, c.Trigger, enter: false);
         }
+        bool dropped = false;
         foreach (var c in _enters)
         {
+            // A callback earlier in this step may have switched either side off (a gate that kills
+            // the unit, a pool that hands the object out again): that contact never began. It is
+            // forgotten, so no exit follows either; an overlap that still holds later is a new enter.
+            if (!StillRuns(c.Trigger, c.TriggerId) || !StillRuns(c.Other, c.OtherId))
+            {
+                _currentKeys.Remove(c.Key);
+                dropped = true;
+                continue;
+            }
             Notify(c.Trigger, c.TriggerId, c.Other, enter: true);
             Notify(c.Other, c.OtherId, c.Trigger, enter: true);
         }
+        if (dropped)
+            ForgetDropped();
         _exits.Clear();
         _enters.Clear();
+    }
+
+    /// <summary>Whether this life of <paramref name="c"/> still takes part: registered under the same id, enabled, in the scene.</summary>
+    private bool StillRuns(Collider c, int id) =>
+        c.Registry == this && c.RegistrationId == id && c.Enabled && c.SceneObject.ActiveInScene;
+
+    // Takes the contacts whose keys were removed out of the current list, keeping the order of the rest.
+    private void ForgetDropped()
+    {
+        int w = 0;
+        for (int r = 0; r < _current.Count; r++)
+        {
+            var c = _current[r];
+            if (_currentKeys.Contains(c.Key))
+                _current[w++] = c;
+        }
+        _current.RemoveRange(w, _current.Count - w);
     }
 
     /// <summary>Tells the receivers on <paramref name="self"/>'s object, if that life of the collider still runs.</summary>

@@ -1,6 +1,8 @@
 /// <summary>
 /// A pooled projectile of the enemy base: flies to where its target stands when fired, hits it on
-/// arrival and frees itself in its pool.
+/// arrival and frees itself in its pool. The hit goes only to the life of the target it was fired
+/// at: a unit that died in flight, or that its pool has meanwhile handed out again (possibly to the
+/// other side), is not hit; the projectile just lands and frees itself.
 /// </summary>
 public class Bullet : Component
 {
@@ -11,7 +13,9 @@ public class Bullet : Component
     /// Flies from here to the world position <paramref name="atk"/> has now, in
     /// <paramref name="distance"/> / <see cref="speed"/> seconds of game time (the flight does not
     /// follow the target), then calls its <c>Attack</c> with <paramref name="damage"/> and
-    /// deactivates the projectile.
+    /// deactivates the projectile. The hit is dropped when the target is no longer active in the
+    /// scene by then, or, for a unit, no longer the same life of it (<see cref="Character.Life"/>)
+    /// on the same side.
     /// </summary>
     public void Attack(GetAttack atk, int damage, float distance)
     {
@@ -29,6 +33,9 @@ public class Bullet : Component
         private Bullet? _bullet;
         private GetAttack? _target;
         private int _damage;
+        // The target unit's life and side when fired; a unit's object outlives its lives.
+        private int _life;
+        private bool _wasEnemy;
 
         private Flight() => Land = Hit;
 
@@ -40,6 +47,11 @@ public class Bullet : Component
             flight._bullet = bullet;
             flight._target = target;
             flight._damage = damage;
+            if (target is Character unit)
+            {
+                flight._life = unit.Life;
+                flight._wasEnemy = unit.isEnemy;
+            }
             return flight;
         }
 
@@ -48,6 +60,7 @@ public class Bullet : Component
             var bullet = _bullet!;
             var target = _target!;
             int damage = _damage;
+            bool sameLife = target is not Character unit || (unit.Life == _life && unit.isEnemy == _wasEnemy);
             // Free before the hit: whatever the hit sets off may fire again.
             _bullet = null;
             _target = null;
@@ -56,7 +69,8 @@ public class Bullet : Component
                 free.Push(this);
             try
             {
-                target.Attack(damage);
+                if (sameLife && !target.IsDestroyed && target.SceneObject.ActiveInScene)
+                    target.Attack(damage);
             }
             finally
             {

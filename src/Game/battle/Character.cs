@@ -131,6 +131,13 @@ public partial class Character : GetAttack
     /// <summary>Second offset added to the spawn node's position in every kind of set-up. Authored.</summary>
     public Vector3 eventSpawnOffset;
 
+    /// <summary>
+    /// Which life of the pooled object this is: a new value at every <see cref="Set"/>, so whoever
+    /// keeps a reference to the unit across frames (a projectile in flight) can tell whether it
+    /// still names the unit it meant.
+    /// </summary>
+    public int Life { get; private set; }
+
     // Working state beyond the record.
     private Collider? _collider;
     private float _runValue;
@@ -184,6 +191,7 @@ public partial class Character : GetAttack
     public void Set(int level, SceneNode tr, bool isEnemy, CharacterEvent? ev)
     {
         var asset = GManager.instance.datas.playerData;
+        Life++;
         runSpeed = asset.playerRunSpeed;
         if (_collider != null)
             _collider.Enabled = true;
@@ -246,12 +254,17 @@ public partial class Character : GetAttack
     /// <summary>
     /// Turns this unit into <paramref name="num"/>: <paramref name="num"/> − 1 copies from the pool
     /// of its level are set up at its position as allies made by its last gate. The unit accepts no
-    /// gate for <see cref="eventDelay"/> seconds.
+    /// gate for <see cref="eventDelay"/> seconds. A unit no longer in play makes no copies, and no
+    /// copy is made past the crowd manager's ceiling (<see cref="CharacterManager.maxUnits"/>).
     /// </summary>
     public void Multiply(int num)
     {
+        // A unit that has died (a gate killed it earlier in the same physics step) has nothing to copy.
+        if (!SceneObject.ActiveInScene)
+            return;
         canEvent = false;
-        for (int i = 1; i < num; i++)
+        var crowd = CharacterManager.instance;
+        for (int i = 1; i < num && crowd.HasRoom(); i++)
         {
             var copy = GManager.instance.poolings.characterPooling[level].GetPoolingObject<Character>();
             copy.Set(level, Node, false, lastCharaEvent);
@@ -259,10 +272,13 @@ public partial class Character : GetAttack
         this.RunAfter(eventDelay, _openGates);
     }
 
-    /// <summary>Lets the gate <paramref name="ev"/> act on the unit unless the unit is locked or just used that gate.</summary>
+    /// <summary>
+    /// Lets the gate <paramref name="ev"/> act on the unit unless the unit is locked, just used that
+    /// gate, or is no longer in play (dead, back in its pool).
+    /// </summary>
     public void StartCharaEvent(CharacterEvent ev)
     {
-        if (!canEvent || ReferenceEquals(ev, lastCharaEvent))
+        if (!canEvent || ReferenceEquals(ev, lastCharaEvent) || !SceneObject.ActiveInScene)
             return;
         lastCharaEvent = ev;
         ev.StartEvent(this);

@@ -79,9 +79,14 @@ public class CharacterEvent : Component, ITriggerReceiver
     {
     }
 
-    /// <summary>Applies the gate to <paramref name="chara"/>, which has accepted it.</summary>
+    /// <summary>
+    /// Applies the gate to <paramref name="chara"/>, which has accepted it; a unit no longer in play
+    /// (killed by another gate in the same physics step) takes no gate.
+    /// </summary>
     public void StartEvent(Character chara)
     {
+        if (!chara.SceneObject.ActiveInScene)
+            return;
         switch (eventType)
         {
             case CharacterEventType.Multiply:

@@ -27,6 +27,22 @@ public class CharacterManager : Component
     /// <summary>Registered allied units, in the same manner.</summary>
     public List<Character> allies = new();
 
+    /// <summary>
+    /// Default of <see cref="maxUnits"/>: far above the few hundred units the shipped levels reach
+    /// and the crowds the level runner keeps for measuring (a few thousand).
+    /// </summary>
+    public const int DefaultMaxUnits = 20_000;
+
+    /// <summary>
+    /// Most units on the field at once, both sides together. Tuning values can ask for any number
+    /// (a wave of 10,000, gates that multiply by 1,000, cannons that fire a thousand times as
+    /// fast); past this ceiling a wave, a gate or a cannon places no further unit, so the crowd,
+    /// the pools and the cost of a frame stay bounded. Reaching it is logged once per level.
+    /// </summary>
+    public int maxUnits = DefaultMaxUnits;
+
+    private bool ceilingLogged;
+
     private GManager gManager = null!;
     private JobArray<Vector3> targets;
     private JobArray<float> distance;
@@ -47,6 +63,7 @@ public class CharacterManager : Component
     {
         enemys = new();
         allies = new();
+        ceilingLogged = false;
         search = null;
         onSteer = null;
     }
@@ -57,6 +74,23 @@ public class CharacterManager : Component
         StartRoutine(Job());
         gManager.onWin.AddListener(OnWin);
         gManager.onFail.AddListener(OnFail);
+    }
+
+    /// <summary>
+    /// Whether one more unit may join the field: fewer than <see cref="maxUnits"/> are registered.
+    /// Asked before a unit is taken from its pool; the first refusal of a level writes one line to
+    /// the log.
+    /// </summary>
+    public bool HasRoom()
+    {
+        if (allies.Count + enemys.Count < maxUnits)
+            return true;
+        if (!ceilingLogged)
+        {
+            ceilingLogged = true;
+            World.Log.Warning($"{maxUnits} units are on the field, the most a level holds: further units are not placed while it stays full.");
+        }
+        return false;
     }
 
     /// <summary>Registers <paramref name="character"/> with the list of its side, once.</summary>

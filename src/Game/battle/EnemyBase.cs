@@ -8,11 +8,13 @@ using Volley.Engine.Jobs;
 /// it sends the level's enemy waves and, every <see cref="interval"/> seconds, fires a projectile at
 /// the nearest ally nearer than <see cref="distance"/>. Allied units attack it; when its hit points
 /// run out it plays its destruction effect, sends the allies on to <see cref="nextTarget"/>, ends
-/// the level as won and hides itself.
+/// the level as won and hides itself. A wave places no units beyond the crowd manager's ceiling
+/// (<see cref="CharacterManager.maxUnits"/>).
 /// <para>A shooting cycle measures the allies' distances with a parallel job
 /// (<see cref="JobEmenyBase"/>), picks the nearest one at once and fires one frame later; the target
-/// is the ally object the job measured, and the shot is dropped if that unit is no longer an active
-/// ally by then. The cycle's job memory is released before the frame ends. Main thread only, apart
+/// is the ally the job measured, and the shot is dropped if that unit is no longer an active ally
+/// in the same life (<see cref="Character.Life"/>) by then. A projectile hits only the life of the unit it was fired at (see <see cref="Bullet"/>).
+/// The cycle's job memory is released before the frame ends. Main thread only, apart
 /// from the job's invocations.</para>
 /// </summary>
 public class EnemyBase : GetAttack
@@ -91,7 +93,8 @@ public class EnemyBase : GetAttack
         {
             var wave = spawnEnemies[i];
             var wait = WaitSeconds.Of(wave.nextDelay);
-            for (int n = 0; n < wave.number; n++)
+            var crowd = CharacterManager.instance;
+            for (int n = 0; n < wave.number && crowd.HasRoom(); n++)
             {
                 var unit = GManager.instance.poolings.characterPooling[wave.level].GetPoolingObject<Character>();
                 unit.Set(wave.level, Node, true, null);
@@ -107,8 +110,9 @@ public class EnemyBase : GetAttack
         while (GManager.gState != GState.End)
         {
             var (target, range) = NearestAllyInRange();
+            int life = target?.Life ?? 0;
             yield return null;
-            if (target != null && target.SceneObject.ActiveInScene && !target.isEnemy)
+            if (target != null && target.SceneObject.ActiveInScene && !target.isEnemy && target.Life == life)
             {
                 var bullet = GManager.instance.poolings.bulletPooling.GetPoolingObject<Bullet>();
                 bullet.Node.Position = Node.Position;

@@ -51,12 +51,19 @@ public class Canon : Component
     /// <summary>Resumes firing after the player lets go.</summary>
     public void GoBack() => child.GoBack();
 
-    /// <summary>Fires one unit of the cannon's level with a muzzle effect; after the level has ended this is the last shot.</summary>
+    /// <summary>
+    /// Fires one unit of the cannon's level (none while the field is full) with a muzzle effect;
+    /// after the level has ended this is the last shot.
+    /// </summary>
     public void CanonShoot()
     {
         var poolings = GManager.instance.poolings;
-        var unit = poolings.characterPooling[level].GetPoolingObject<Character>();
-        unit.Set(level, Node, false, null);
+        // A full field (CharacterManager.maxUnits) takes no more units; the muzzle still flashes.
+        if (CharacterManager.instance.HasRoom())
+        {
+            var unit = poolings.characterPooling[level].GetPoolingObject<Character>();
+            unit.Set(level, Node, false, null);
+        }
         var muzzle = poolings.canonShootParticlePooling.GetPoolingObject<CanonShootParticle>();
         muzzle.Shoot(Node.Position);
         if (GManager.gState == GState.End)

@@ -131,6 +131,27 @@ public sealed class NavigationTests
         Assert.All(all, a => Assert.True(Vector2.Distance(Ground(a), new Vector2(0, 4)) < 2f));
     }
 
+    [Theory]
+    [InlineData(100, 100)]
+    [InlineData(3000, NavigationSystem.MaxCandidates)]
+    public void A_pile_on_one_spot_reads_a_bounded_number_of_neighbours_and_still_spreads(int count, int mostRead)
+    {
+        // A whole wave placed at one point, all of it on its way.
+        var agents = Enumerable.Range(0, count).Select(i => Agent($"a{i}", Vector3.Zero, speed: 1f)).ToArray();
+        foreach (var a in agents)
+            a.SetDestination(new Vector3(0, 0, 50));
+
+        Steps(1);
+        Assert.Equal(mostRead, _world.Navigation.MostCandidatesRead);
+        Steps(119);
+        Assert.True(_world.Navigation.MostCandidatesRead <= NavigationSystem.MaxCandidates);
+        var spots = agents.Select(Ground).ToArray();
+        Assert.Equal(count, spots.Distinct().Count());
+        var centre = spots.Aggregate(Vector2.Zero, (sum, p) => sum + p) / count;
+        // Two seconds at a walking speed of 1: the pile has opened up rather than staying a heap.
+        Assert.True(spots.Average(p => Vector2.Distance(p, centre)) > 0.5f);
+    }
+
     [Fact]
     public void A_push_never_carries_an_agent_out_of_the_bounds_or_moves_a_stopped_one()
     {

@@ -17,6 +17,8 @@ public sealed class SeparationIdentityTests
     [InlineData(2, 400, 1.5f, false)] // packed: dozens of neighbours each
     [InlineData(3, 200, 0.5f, true)]  // on a grid of spots, many exactly on top of each other
     [InlineData(4, 60, 0f, false)]    // everyone on one spot
+    [InlineData(5, 1200, 0f, false)]  // a pile on one spot larger than the neighbours an agent reads
+    [InlineData(6, 1500, 4f, true)]   // packed past that bound in places, below it in others
     public void The_vector_pass_moves_every_agent_as_the_pairwise_pass(int seed, int count, float spread, bool snapped)
     {
         var vector = Crowd(seed, count, spread, snapped, vectorised: true);

@@ -83,6 +83,53 @@ public sealed class TriggerTests
         Assert.Equal(["enter unit", "exit unit"], gateLog.Calls);
     }
 
+    public enum SwitchOff { UnitDeactivated, UnitDisabled, UnitHandedOutAgain, SecondGateDeactivated }
+
+    [Theory]
+    [InlineData(SwitchOff.UnitDeactivated)]
+    [InlineData(SwitchOff.UnitDisabled)]
+    [InlineData(SwitchOff.UnitHandedOutAgain)]
+    [InlineData(SwitchOff.SecondGateDeactivated)]
+    public void A_contact_switched_off_earlier_in_the_same_step_is_never_delivered(SwitchOff how)
+    {
+        // A unit on the seam of two gates: the first gate's enter switches something off before the
+        // second gate's contact with the unit is delivered.
+        var f = new PhysicsFixture();
+        var first = f.Box("first", new Vector3(-1.05f, 0, 0), new Vector3(2, 2, 2), trigger: true);
+        var firstLog = first.SceneObject.AddComponent<TriggerLog>();
+        var second = f.Box("second", new Vector3(1.05f, 0, 0), new Vector3(2, 2, 2), trigger: true);
+        var secondLog = second.SceneObject.AddComponent<TriggerLog>();
+        var unit = f.Sphere("unit", Vector3.Zero, radius: 0.3f);
+        var unitLog = unit.SceneObject.AddComponent<TriggerLog>();
+        firstLog.OnEnter = other =>
+        {
+            switch (how)
+            {
+                case SwitchOff.UnitDeactivated:
+                    other.SceneObject.SetActive(false);
+                    break;
+                case SwitchOff.UnitDisabled:
+                    other.Enabled = false;
+                    break;
+                case SwitchOff.UnitHandedOutAgain:
+                    other.SceneObject.SetActive(false);
+                    other.SceneObject.SetActive(true);
+                    break;
+                case SwitchOff.SecondGateDeactivated:
+                    second.SceneObject.SetActive(false);
+                    break;
+            }
+        };
+
+        f.World.Step(Dt);
+        f.World.Step(Dt);
+        Assert.Equal("enter unit", firstLog.Calls[0]);
+        // Neither side of the switched-off contact hears of it, and no exit follows later.
+        Assert.Empty(secondLog.Calls);
+        Assert.DoesNotContain("enter second", unitLog.Calls);
+        Assert.DoesNotContain("exit second", unitLog.Calls);
+    }
+
     [Fact]
     public void A_disabled_collider_ends_its_contacts_for_both_sides_and_enabling_starts_them_again()
     {

@@ -96,6 +96,49 @@ public sealed class CharacterEventTests : IDisposable
     }
 
     [Fact]
+    public void An_ally_on_the_seam_of_a_minus_and_a_multiply_gate_dies_once_and_comes_back_never()
+    {
+        // The subtracting gate is registered first, so its contact is delivered first in the step.
+        _battle.FirstGate = (CharacterEventType.Minus, 3, -1);
+        _battle.SecondGate = (CharacterEventType.Multiply, 3, -1);
+        _battle.Load();
+        var minus = _battle.Gate1;
+        var multiply = _battle.Gate2;
+        minus.Node.Position = new Vector3(-1.6f, 0.5f, 4f);
+        minus.Node.LocalScale = new Vector3(0.5f, 1f, 1f);
+        multiply.Node.Position = new Vector3(1.6f, 0.5f, 4f);
+        multiply.Node.LocalScale = new Vector3(0.5f, 1f, 1f);
+        var ally = _battle.Spawn(false, new Vector3(0f, 0f, 1f));
+        _battle.StepUntil(_battle.Time + 0.2);
+
+        ally.Node.Position = new Vector3(0f, 0.5f, 4f);
+        _battle.Step();
+        Assert.False(ally.SceneObject.ActiveSelf);
+        Assert.Equal(2, minus.num);
+        Assert.Empty(_battle.Crowd.allies);
+        _battle.Step(5);
+        Assert.Empty(_battle.Crowd.allies);
+        Assert.Empty(_battle.Errors());
+    }
+
+    [Fact]
+    public void A_dead_ally_takes_no_gate_and_makes_no_copies()
+    {
+        _battle.Load();
+        var ally = _battle.Spawn(false, new Vector3(0f, 0f, 1f));
+        _battle.StepUntil(_battle.Time + 0.2);
+        ally.Die();
+
+        _battle.Gate1.StartEvent(ally);
+        ally.Multiply(3);
+        ally.StartCharaEvent(_battle.Gate2);
+        Assert.Empty(_battle.Crowd.allies);
+        Assert.Equal(3, _battle.Gate2.num);
+        Assert.Equal("-3", _battle.Gate2.text.Text);
+        Assert.Empty(_battle.Errors());
+    }
+
+    [Fact]
     public void Contacts_act_on_allies_that_accept_the_gate_and_never_on_enemies()
     {
         _battle.Load();

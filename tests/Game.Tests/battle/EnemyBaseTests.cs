@@ -153,9 +153,10 @@ public sealed class EnemyBaseTests : IDisposable
     }
 
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void Shot_is_dropped_when_the_measured_ally_is_gone_by_then(bool reusedAsEnemy)
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    [InlineData(true, false)]
+    public void Shot_is_dropped_when_the_measured_ally_is_gone_by_then(bool reused, bool reusedAsEnemy)
     {
         _battle.Asset.levelData[0].spawnEnemies = [];
         _battle.Load();
@@ -165,8 +166,8 @@ public sealed class EnemyBaseTests : IDisposable
         // The first cycle measures inside ST and shoots on the next frame.
         _battle.StartPlay();
         ally.Die();
-        if (reusedAsEnemy)
-            Assert.Same(ally, _battle.Spawn(true, at));
+        if (reused)
+            Assert.Same(ally, _battle.Spawn(reusedAsEnemy, at));
         _battle.StepUntil(_battle.Time + 0.3);
         Assert.Empty(Bullets());
         Assert.Equal((0, 0), _battle.LiveJobMemory());
@@ -174,7 +175,7 @@ public sealed class EnemyBaseTests : IDisposable
     }
 
     [Fact]
-    public void Projectile_lands_where_its_target_stood_when_fired_and_still_hits_it()
+    public void Projectile_lands_where_its_target_stood_when_fired_and_spares_a_target_that_died_meanwhile()
     {
         _battle.Load();
         var target = _battle.Spawn(false, new Vector3(0f, 0f, 9f));
@@ -186,8 +187,39 @@ public sealed class EnemyBaseTests : IDisposable
         target.Die();
         _battle.StepUntil(_battle.Time + 0.32);
         Assert.Equal(new Vector3(0f, 0f, 9f), bullet.Node.Position);
-        Assert.Equal(-1, target.hp);
+        Assert.Equal(1, target.hp);
         Assert.False(bullet.SceneObject.ActiveSelf);
+    }
+
+    public enum Reuse { AsAlly, AsEnemy, AsEnemyKilledBeforeTheHit }
+
+    [Theory]
+    [InlineData(Reuse.AsAlly)]
+    [InlineData(Reuse.AsEnemy)]
+    [InlineData(Reuse.AsEnemyKilledBeforeTheHit)]
+    public void A_projectile_spares_the_next_life_of_a_target_that_died_in_flight(Reuse reuse)
+    {
+        _battle.Load();
+        var target = _battle.Spawn(false, new Vector3(0f, 0f, 9f));
+        var bullet = _battle.Manager.poolings.bulletPooling.GetPoolingObject<Bullet>();
+        bullet.Node.Position = _battle.EnemyBase.Node.Position;
+        bullet.Attack(target, 2, 3f);
+        target.Die();
+
+        // The shared pool hands the very object out again while the projectile flies.
+        var next = _battle.Spawn(reuse != Reuse.AsAlly, new Vector3(0f, 0f, 9f));
+        Assert.Same(target, next);
+        int hp = next.hp;
+        if (reuse == Reuse.AsEnemyKilledBeforeTheHit)
+            next.Die();
+        int money = _battle.Manager.datas.money;
+        _battle.StepUntil(_battle.Time + 0.32);
+
+        Assert.False(bullet.SceneObject.ActiveSelf);
+        Assert.Equal(hp, next.hp);
+        Assert.Equal(money, _battle.Manager.datas.money);
+        Assert.Equal(reuse != Reuse.AsEnemyKilledBeforeTheHit, next.SceneObject.ActiveSelf);
+        Assert.Empty(_battle.Errors());
     }
 
     [Fact]
