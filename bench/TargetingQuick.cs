@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using Volley.Engine.Diagnostics;
 using Volley.Game.Battle;
 
 namespace Volley.Bench;
@@ -73,8 +74,7 @@ public static class TargetingQuick
             times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         }
 
-        Array.Sort(times);
-        return times[runs / 2];
+        return Percentiles.SortAndTake(times, 0.50);
     }
 
     private sealed class Results(int count)

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Raylib_cs;
 using Volley.Engine;
+using Volley.Engine.Diagnostics;
 
 namespace Volley.Desktop;
 
@@ -61,8 +62,8 @@ internal sealed class DesktopExtras
             return;
         Array.Copy(_recent, _sorted, _count);
         Array.Sort(_sorted, 0, _count);
-        double p50 = _sorted[(_count - 1) / 2];
-        double p99 = _sorted[Math.Min(_count - 1, (int)Math.Ceiling(0.99 * _count) - 1)];
+        double p50 = Percentiles.OfSorted(_sorted.AsSpan(0, _count), 0.50);
+        double p99 = Percentiles.OfSorted(_sorted.AsSpan(0, _count), 0.99);
         var crowd = CharacterManager.instance;
         int units = crowd != null && !crowd.IsDestroyed ? crowd.allies.Count + crowd.enemys.Count : 0;
         string rate = string.Create(CultureInfo.InvariantCulture, $"{Raylib.GetFPS()} fps  units {units}");

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Volley.Engine.Diagnostics;
 
 namespace Volley.Desktop;
 
@@ -34,15 +35,8 @@ public sealed class FrameStats
     /// <summary>The <paramref name="percent"/>-th percentile of the frame time in milliseconds (nearest rank), 0 when empty.</summary>
     public double Percentile(double percent) => Percentile(_frame, percent);
 
-    private static double Percentile(List<double> values, double percent)
-    {
-        if (values.Count == 0)
-            return 0;
-        var sorted = values.ToArray();
-        Array.Sort(sorted);
-        int rank = (int)Math.Ceiling(percent / 100.0 * sorted.Length);
-        return sorted[Math.Clamp(rank - 1, 0, sorted.Length - 1)];
-    }
+    private static double Percentile(List<double> values, double percent) =>
+        Percentiles.SortAndTake(values.ToArray(), percent / 100.0);
 
     /// <summary>One line: frame-time percentiles, the frames per second they stand for, and the median step and draw times.</summary>
     public string Summary()

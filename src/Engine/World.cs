@@ -64,6 +64,7 @@ public sealed partial class World
         Preferences = preferences ?? new MemoryPreferences();
         Time = new GameClock();
         Routines = new RoutineRunner(this);
+        Delays = new Delays(this);
         Lifecycle = new Lifecycle(this);
     }
 
@@ -74,6 +75,9 @@ public sealed partial class World
     public IPreferences Preferences { get; set; }
 
     public RoutineRunner Routines { get; }
+
+    /// <summary>Delayed actions and stepped runs, pooled, on the routines' rules.</summary>
+    public Delays Delays { get; }
 
     internal Lifecycle Lifecycle { get; }
 

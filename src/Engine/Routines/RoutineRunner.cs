@@ -68,6 +68,13 @@ public sealed class RoutineRunner
     {
         ArgumentNullException.ThrowIfNull(owner);
         ArgumentNullException.ThrowIfNull(body);
+        return RunPooled(owner, body) != null;
+    }
+
+    // Run, giving the engine's own callers the reused record while it still runs; it must be let go
+    // of once the body learns that the routine has ended (IRoutineBody), when it may serve another.
+    internal Routine? RunPooled(Component owner, IEnumerator body)
+    {
         Routine routine;
         if (_free.TryPop(out var free))
         {
@@ -82,7 +89,7 @@ public sealed class RoutineRunner
         bool running = !routine.IsDone;
         if (!added)
             Release(routine);
-        return running;
+        return running ? routine : null;
     }
 
     // False when the owner cannot run routines and the routine was never taken in.

@@ -111,6 +111,9 @@ public abstract class Component : EngineObject
 
     public void StopRoutine(Routine? routine) => routine?.Stop();
 
+    /// <summary>Stops a delayed action or stepped run (<see cref="Delays"/>); nothing once it has ended.</summary>
+    public void StopRoutine(DelayHandle handle) => handle.Stop();
+
     /// <summary>
     /// Makes room for <paramref name="count"/> routines running at once, for a pooled component
     /// whose first routines should cost no more than its later ones.

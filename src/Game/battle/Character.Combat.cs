@@ -1,5 +1,3 @@
-using System.Collections;
-
 /// <summary>Steering, attacking, taking damage, dying and the end-of-level run of a unit.</summary>
 public partial class Character
 {
@@ -39,10 +37,10 @@ public partial class Character
             attackQueue.Add(target);
             if (attackCor == null)
             {
-                var body = TakeAttackBody();
-                // The first step runs inside RunRoutine; a routine that has already finished
-                // there must not stay recorded as running, or the unit would never attack again.
-                attackCor = RunRoutine(body) ? body : null;
+                // The first step runs inside Run; a routine that has already finished there must
+                // not stay recorded as running, or the unit would never attack again.
+                var run = World.Delays.Run(this, _attack);
+                attackCor = run.IsDone ? null : run;
             }
             return;
         }
@@ -105,79 +103,49 @@ public partial class Character
         agent.SetDestination(pos);
     }
 
-    private AttackRoutineBody TakeAttackBody()
-    {
-        var body = _freeAttack ?? new AttackRoutineBody(this);
-        _freeAttack = null;
-        body.Begin();
-        return body;
-    }
-
-    // A body whose routine has ended, kept for the next attack. A unit set up again while its
-    // attack still runs starts a second body beside the first one.
-    private AttackRoutineBody? _freeAttack;
-
     /// <summary>
-    /// The attack routine of a unit: an enemy first waits <see cref="enemyAttackDelay"/>; then, while
-    /// the queue holds targets, a swing at the first live one (turn, attack clip, hit after
-    /// <see cref="attackDelayOff2"/> real seconds on whoever is first then, rest of the clip); at the
-    /// end the unit runs on. Written out by hand so that the unit reuses it from attack to attack.
+    /// The attack routine of a unit, as steps: an enemy first waits <see cref="enemyAttackDelay"/>;
+    /// then, while the queue holds targets, a swing at the first live one (turn, attack clip, hit
+    /// after <see cref="attackDelayOff2"/> real seconds on whoever is first then, rest of the clip);
+    /// at the end the unit runs on. Made with the unit; the run keeps its own step, so a unit set up
+    /// again while its attack still runs starts a second run on the same steps.
     /// </summary>
-    private sealed class AttackRoutineBody : IEnumerator, IRoutineBody
+    private sealed class AttackSteps : IDelayedSteps
     {
         private const int Started = 0;
         private const int EnemyDelay = 1;
         private const int Swing = 2;
         private const int Recover = 3;
-        private const int Ended = 4;
 
         private readonly Character _unit;
-        private int _step = Ended;
-        // Bumped when the routine lets go of the body, so a step that learns it mid-way stops there.
-        private int _use;
-        private WaitRealSeconds _wait1 = null!;
-        private WaitRealSeconds _wait2 = null!;
+        private float _wait1;
+        private float _wait2;
 
-        public AttackRoutineBody(Character unit) => _unit = unit;
+        public AttackSteps(Character unit) => _unit = unit;
 
-        public object? Current { get; private set; }
-
-        public void Begin()
-        {
-            _step = Started;
-            Current = null;
-        }
-
-        public bool MoveNext()
+        public NextStep Step(int step)
         {
             var u = _unit;
-            switch (_step)
+            switch (step)
             {
                 case Started:
                     // A swing is one play of the attack clip, timed in real time; the hit lands part-way through.
-                    _wait1 = WaitRealSeconds.Of(u.attackDelayOff2);
-                    _wait2 = WaitRealSeconds.Of(u.ani.GetClipLength(AttackClip) / u.ani.Speed - u.attackDelayOff2);
+                    _wait1 = u.attackDelayOff2;
+                    _wait2 = u.ani.GetClipLength(AttackClip) / u.ani.Speed - u.attackDelayOff2;
                     if (u.isEnemy)
-                        return Yield(EnemyDelay, WaitSeconds.Of(u.enemyAttackDelay));
-                    return NextSwing();
-                case EnemyDelay:
-                case Recover:
+                        return NextStep.After(u.enemyAttackDelay, DelayClock.Game, EnemyDelay);
                     return NextSwing();
                 case Swing:
-                    int use = _use;
                     // Whoever is first now takes the hit, also when the target turned to left meanwhile.
                     if (u.attackQueue.Count > 0)
                         u.attackQueue[0].Attack(damage: u.damage);
-                    // The hit may have ended this routine (the level ended) and the body been taken again.
-                    if (use != _use)
-                        return true;
-                    return Yield(Recover, _wait2);
+                    return NextStep.After(_wait2, DelayClock.Real, Recover);
                 default:
-                    return false;
+                    return NextSwing();
             }
         }
 
-        private bool NextSwing()
+        private NextStep NextSwing()
         {
             var u = _unit;
             var queue = u.attackQueue;
@@ -192,33 +160,14 @@ public partial class Character
                 u.TurnToward(first.Node.Position);
                 u.ani.Play(AttackClip);
                 u.ani.Restart();
-                return Yield(Swing, _wait1);
+                return NextStep.After(_wait1, DelayClock.Real, Swing);
             }
 
             queue.Clear();
             u.ani.Play(RunClip);
             u.agent.IsStopped = false;
             u.attackCor = null;
-            _step = Ended;
-            Current = null;
-            return false;
-        }
-
-        private bool Yield(int step, object wait)
-        {
-            _step = step;
-            Current = wait;
-            return true;
-        }
-
-        public void Reset() => throw new NotSupportedException();
-
-        public void Dropped()
-        {
-            _use++;
-            _step = Ended;
-            Current = null;
-            _unit._freeAttack ??= this;
+            return NextStep.End;
         }
     }
 

@@ -49,7 +49,7 @@ public partial class Character : GetAttack
     public NavAgent agent = null!;
 
     // The running attack, or a stale one after a stop (it then keeps the unit from attacking until its next set-up).
-    private AttackRoutineBody? attackCor;
+    private DelayHandle? attackCor;
 
     /// <summary>Real seconds from the start of an attack swing to the hit. Authored.</summary>
     public float attackDelayOff2;
@@ -146,6 +146,7 @@ public partial class Character : GetAttack
     private Action _runStep = null!;
     private Action _runDone = null!;
     private Action _openGates = null!;
+    private AttackSteps _attack = null!;
     private Material? _flashed;
     private Action<Color> _setEmission = null!;
     private Action _flashBack = null!;
@@ -161,7 +162,7 @@ public partial class Character : GetAttack
         _setRunValue = v => _runValue = v;
         _runStep = RunOutStep;
         _runDone = RunOutDone;
-        _freeAttack = new AttackRoutineBody(this);
+        _attack = new AttackSteps(this);
         // Its material copies, tinted at every set-up.
         if (mesh != null)
             _ = mesh.OwnMaterials;
@@ -177,7 +178,7 @@ public partial class Character : GetAttack
         // A copy shares no run-out with its original.
         t = default;
         attackCor = null;
-        _freeAttack = null;
+        _attack = null!;
         _flashed = null;
     }
 

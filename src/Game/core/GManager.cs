@@ -1,5 +1,4 @@
 using Core.Manager;
-using System.Collections;
 using System.Globalization;
 using GameManagerData;
 using GM.PlayerDataSaver;
@@ -171,64 +170,10 @@ public class GManager : Component
     /// Runs <paramref name="action"/> once, <paramref name="time"/> seconds of game time from now and
     /// never within this frame, as a routine of the manager: a scene reload drops it.
     /// </summary>
-    public static void Delay(Action action, float time) => instance.RunRoutine(DelayStep.Take(action, time));
-
-    /// <summary>
-    /// The body of a <see cref="Delay"/> routine: one wait of the time, then the action. Delays start
-    /// at every shot with a handful of lengths: every body goes back to a free list once its routine
-    /// has ended for any reason, and the waits are shared per length. A step touches nothing of the
-    /// body after the action, so an action that ends its own routine (a reload) may hand the body on.
-    /// </summary>
-    private sealed class DelayStep : IEnumerator, IRoutineBody
+    public static void Delay(Action action, float time)
     {
-        private const int MaxFree = 4096;
-
-        [ThreadStatic]
-        private static Stack<DelayStep>? t_free;
-
-        private Action? _action;
-        private WaitSeconds? _wait;
-        // 0 before the first step, 1 while waiting, 2 once run.
-        private int _state;
-
-        public static DelayStep Take(Action action, float time)
-        {
-            var step = t_free != null && t_free.TryPop(out var free) ? free : new DelayStep();
-            step._action = action;
-            step._wait = WaitSeconds.Of(time);
-            step._state = 0;
-            return step;
-        }
-
-        public object? Current => _state == 1 ? _wait : null;
-
-        public bool MoveNext()
-        {
-            if (_state == 0)
-            {
-                _state = 1;
-                return true;
-            }
-            if (_state != 1)
-                return false;
-            _state = 2;
-            var action = _action;
-            _action = null;
-            action!();
-            return false;
-        }
-
-        public void Dropped()
-        {
-            _state = 2;
-            _action = null;
-            _wait = null;
-            var free = t_free ??= new Stack<DelayStep>();
-            if (free.Count < MaxFree)
-                free.Push(this);
-        }
-
-        public void Reset() => throw new NotSupportedException();
+        var gm = instance;
+        gm.World.Delays.RunAfter(gm, time, action);
     }
 
     // Money changes at every kill; its digits are written only when the text is drawn.

@@ -192,8 +192,8 @@ public sealed class LevelRunner
             EnemiesKilled = Stats.EnemiesKilled,
             Money = money,
             Errors = log.ErrorCount - errorsBefore,
-            StepMsP50 = Percentile(stepTimes, 0.50),
-            StepMsP99 = Percentile(stepTimes, 0.99),
+            StepMsP50 = Percentiles.OfSorted(stepTimes, 0.50),
+            StepMsP99 = Percentiles.OfSorted(stepTimes, 0.99),
             AllocatedBytesPerFrame = SteadyAllocation(playFrames),
             Reloads = Math.Max(0, (endedAt < 0 ? _loads : loadsAtEnd) - loadsBefore),
             WallSeconds = wall.Elapsed.TotalSeconds,
@@ -276,14 +276,6 @@ public sealed class LevelRunner
         if (at >= values.Length)
             Array.Resize(ref values, Math.Max(values.Length * 2, at + 1));
         values[at] = value;
-    }
-
-    private static double Percentile(ReadOnlySpan<double> sorted, double p)
-    {
-        if (sorted.Length == 0)
-            return 0;
-        int rank = (int)Math.Ceiling(p * sorted.Length) - 1;
-        return sorted[Math.Clamp(rank, 0, sorted.Length - 1)];
     }
 
     // The second half of play: the crowd has built up and the pools have grown.
