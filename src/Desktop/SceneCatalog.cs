@@ -1,6 +1,7 @@
 using Volley.Desktop.Showcase;
 using Volley.Engine;
 using Volley.Engine.SceneGraph;
+using Volley.Game.Scenes;
 
 namespace Volley.Desktop;
 

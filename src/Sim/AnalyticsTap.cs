@@ -1,5 +1,7 @@
 using Volley.Engine.Analytics;
 
+namespace Volley.Sim;
+
 /// <summary>
 /// Passes every analytics call on to the service behind it and remembers the last level end it
 /// was told of, for the level runner.

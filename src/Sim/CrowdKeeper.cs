@@ -1,3 +1,5 @@
+namespace Volley.Sim;
+
 /// <summary>
 /// Keeps about <see cref="crowd"/> units on the field while the level is played, half on each
 /// side, for measuring the game at scale. Every <see cref="interval"/> seconds of game time it tops

@@ -1,5 +1,7 @@
 using Volley.Engine.Analytics;
 
+namespace Volley.Sim;
+
 /// <summary>
 /// The game's level flow for the level runner: <c>GameStart</c> and <c>Next</c> of the game
 /// manager, its state, level and money. How a level ended is taken from what the game manager

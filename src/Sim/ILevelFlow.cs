@@ -1,3 +1,5 @@
+namespace Volley.Sim;
+
 /// <summary>
 /// The level flow as the level runner sees it: start play, read the state, go on to the next
 /// level. <see cref="GManagerFlow"/> is the game's; tests give their own.

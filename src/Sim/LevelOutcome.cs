@@ -1,3 +1,5 @@
+namespace Volley.Sim;
+
 /// <summary>How a level played by the level runner ended.</summary>
 public enum LevelOutcome
 {

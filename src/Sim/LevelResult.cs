@@ -2,6 +2,8 @@ using System.Buffers;
 using System.Text;
 using System.Text.Json;
 
+namespace Volley.Sim;
+
 /// <summary>
 /// The figures of one level played by the level runner, printed as one JSON line:
 /// <c>level</c> (index), <c>outcome</c> (<c>win</c>, <c>fail</c> or <c>timeout</c>),

@@ -1,5 +1,9 @@
 using System.Diagnostics;
 using Volley.Engine.Jobs;
+using Volley.Game.Bots;
+using Volley.Game.Scenes;
+
+namespace Volley.Sim;
 
 /// <summary>
 /// Plays levels headless with a scripted player, frame by frame at a fixed
@@ -216,45 +220,25 @@ public sealed class LevelRunner
     }
 
     /// <summary>
-    /// Puts the player of <paramref name="options"/> into <paramref name="scene"/> (and the crowd
-    /// keeper when a crowd is asked for, with the unit pools filled for it), seeded with
-    /// <paramref name="seed"/>, and seeds the board's slot draws from it too. The desktop program's
-    /// autoplay uses the same.
+    /// Puts the player of <paramref name="options"/> into <paramref name="scene"/> (see
+    /// <see cref="BotSeat.Seat"/>, which also seeds the board's slot draws), seeded with
+    /// <paramref name="seed"/>, and the crowd keeper when a crowd is asked for, with the unit pools
+    /// filled for it.
     /// </summary>
     public static Component AddPlayer(Scene scene, RunOptions options, int seed)
     {
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(options);
-        // The board draws the slot of every new cannon; unseeded, no two runs would be alike.
-        var board = CanonManager.instance;
-        if (board != null && board.SceneObject.Scene == scene)
-            board.Random = new Random(seed ^ 0x2545F491);
-        var obj = scene.CreateObject("Autoplay");
-        Component player;
-        if (options.Chaos)
-        {
-            player = obj.AddComponent<ChaosPlayer>();
-            ((ChaosPlayer)player).seed = seed;
-        }
-        else
-        {
-            var scripted = obj.AddComponent<ScriptedPlayer>();
-            scripted.seed = seed;
-            scripted.skill = options.Skill;
-            player = scripted;
-        }
+        var player = BotSeat.Seat(scene, seed, options.Chaos, options.Skill);
         if (options.Crowd > 0)
         {
-            var keeper = obj.AddComponent<CrowdKeeper>();
+            var keeper = player.SceneObject.AddComponent<CrowdKeeper>();
             keeper.crowd = options.Crowd;
             keeper.seed = seed ^ 0x5bd1e995;
             keeper.FillPools();
         }
         return player;
     }
-
-    /// <summary>The seed of the player put into the <paramref name="load"/>th scene loaded in a run seeded with <paramref name="seed"/>.</summary>
-    internal static int PlayerSeed(int seed, int load) => unchecked(seed * 7919 + load);
 
     private void OnSceneLoaded(Scene scene)
     {
@@ -264,7 +248,7 @@ public sealed class LevelRunner
         if (input.PrimaryDown)
             input.PointerUp(input.PointerPosition);
         _flow.SceneLoaded(scene, Stats);
-        Player = AddPlayer(scene, _options, PlayerSeed(_options.Seed, _loads));
+        Player = AddPlayer(scene, _options, BotSeat.PlayerSeed(_options.Seed, _loads));
         _startAfterFrame = _world.Time.FrameCount + 1;
     }
 

@@ -1,3 +1,7 @@
+using Volley.Game.Bots;
+
+namespace Volley.Sim;
+
 /// <summary>
 /// Figures of the game's state that the level runner reports at the end of a level: a hash of the
 /// state of play, to compare two runs with the same seed, and the number of pooled objects.

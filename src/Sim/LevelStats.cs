@@ -1,3 +1,5 @@
+namespace Volley.Sim;
+
 /// <summary>
 /// Counts the units of one level as they come and go: a unit is counted for its side each time it
 /// is set up from its pool, and counted as killed each time it dies (is put back in its pool).

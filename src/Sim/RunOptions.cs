@@ -1,5 +1,7 @@
 using System.Globalization;
 
+namespace Volley.Sim;
+
 /// <summary>
 /// What the level runner plays, from the command line:
 /// <c>--levels N --seed S [--crowd N] [--chaos] [--skill X] [--max-seconds T] [--workers N]</c>.

@@ -2,6 +2,9 @@ using Volley.Engine.Analytics;
 using Volley.Engine.Diagnostics;
 using Volley.Engine.Jobs;
 using Volley.Engine.Storage;
+using Volley.Game.Scenes;
+
+namespace Volley.Sim;
 
 /// <summary>
 /// volley-sim: plays levels headless and prints one JSON line per level on <c>output</c> (see

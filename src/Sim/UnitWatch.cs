@@ -1,3 +1,5 @@
+namespace Volley.Sim;
+
 /// <summary>
 /// Rides on a unit and tells its <see cref="LevelStats"/> when the unit is taken from its pool
 /// (activated) and when it dies (deactivated). Copies made of a watched template are watched by

@@ -1,7 +1,8 @@
 using Volley.Engine.Analytics;
 using Volley.Engine.Diagnostics;
+using Volley.Game.Scenes;
 
-namespace Volley.Game.Tests.Play;
+namespace Volley.Sim.Tests;
 
 public sealed class CrowdKeeperTests : IDisposable
 {

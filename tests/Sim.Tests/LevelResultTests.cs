@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 
-namespace Volley.Game.Tests.Play;
+namespace Volley.Sim.Tests;
 
 public class LevelResultTests
 {

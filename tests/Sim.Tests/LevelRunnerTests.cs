@@ -1,6 +1,7 @@
-using Volley.Game.Tests.Fixtures;
+using Volley.Game.Bots;
+using Volley.Sim.Tests.Fixtures;
 
-namespace Volley.Game.Tests.Play;
+namespace Volley.Sim.Tests;
 
 public class LevelRunnerTests
 {

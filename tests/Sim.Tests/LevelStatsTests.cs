@@ -1,6 +1,6 @@
 using GameManagerData;
 
-namespace Volley.Game.Tests.Play;
+namespace Volley.Sim.Tests;
 
 public class LevelStatsTests
 {

@@ -1,4 +1,4 @@
-namespace Volley.Game.Tests.Play;
+namespace Volley.Sim.Tests;
 
 public class RunOptionsTests
 {

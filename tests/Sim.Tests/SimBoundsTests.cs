@@ -1,8 +1,8 @@
 using System.Diagnostics;
 using System.Text;
-using Volley.Game.Tests.Fixtures;
+using Volley.Sim.Tests.Fixtures;
 
-namespace Volley.Game.Tests.Play;
+namespace Volley.Sim.Tests;
 
 /// <summary>The Sim's bounds on what it reserves, and what it does when its output cannot be written.</summary>
 public sealed class SimBoundsTests

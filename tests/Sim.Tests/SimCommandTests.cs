@@ -1,6 +1,6 @@
 using System.Text.Json.Nodes;
 
-namespace Volley.Game.Tests.Play;
+namespace Volley.Sim.Tests;
 
 public sealed class SimCommandTests : IDisposable
 {

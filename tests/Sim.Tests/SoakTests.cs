@@ -2,8 +2,9 @@ using System.Runtime.CompilerServices;
 using Volley.Engine.Analytics;
 using Volley.Engine.Diagnostics;
 using Volley.Engine.Jobs;
+using Volley.Game.Scenes;
 
-namespace Volley.Game.Tests.Play;
+namespace Volley.Sim.Tests;
 
 public sealed class SoakTests : IDisposable
 {

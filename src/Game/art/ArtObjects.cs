@@ -1,3 +1,5 @@
+namespace Volley.Game.Art;
+
 /// <summary>Puts art on scene objects: a mesh with its material list.</summary>
 public static class ArtObjects
 {

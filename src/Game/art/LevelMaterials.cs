@@ -1,3 +1,5 @@
+namespace Volley.Game.Art;
+
 /// <summary>
 /// Material lists that go with the meshes of <see cref="LevelMeshes"/>: list position i draws
 /// sub-mesh i. Every call makes new materials, so one template's list can be tinted without touching

@@ -1,3 +1,5 @@
+namespace Volley.Game.Art;
+
 /// <summary>
 /// The models of the level, built from low-poly primitives. Every call makes a new mesh (meshes
 /// are shared assets: build each once per scene and share it between templates; authoring commands

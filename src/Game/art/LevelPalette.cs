@@ -1,3 +1,5 @@
+namespace Volley.Game.Art;
+
 /// <summary>
 /// The colours of the level. Allies are cool blues on the near side of the field, enemies warm reds
 /// on the far side, so a crowd reads at a glance; everything neutral (ground, carriages, walls) stays

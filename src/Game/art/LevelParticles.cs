@@ -1,3 +1,5 @@
+namespace Volley.Game.Art;
+
 /// <summary>
 /// The particle effects of the level. Sizes and speeds are for a node of scale 1; the blood effects
 /// are meant to be scaled with the unit (the unit sets their scale when it dies). Each has its own

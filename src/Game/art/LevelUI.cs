@@ -1,5 +1,7 @@
 using Volley.Engine.UI;
 
+namespace Volley.Game.Art;
+
 /// <summary>
 /// The screens' building blocks: sprites, sizes, text sizes and per-screen styles, and small
 /// factories that put a canvas, panel, text, button, field or finger pointer together from them.

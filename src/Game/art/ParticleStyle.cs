@@ -1,3 +1,5 @@
+namespace Volley.Game.Art;
+
 /// <summary>An authored particle effect: what it looks like and how long one play runs (game seconds).</summary>
 public readonly record struct ParticleStyle(ParticleLook Look, float Duration)
 {

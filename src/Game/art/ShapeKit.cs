@@ -1,3 +1,5 @@
+namespace Volley.Game.Art;
+
 /// <summary>
 /// A thin layer over <see cref="MeshBuilder"/> for modelling in plain terms: centres, sizes, radii
 /// and angles in degrees, all placed under a root transform (usually the model's overall size), so

@@ -1,3 +1,5 @@
+namespace Volley.Game.Art;
+
 /// <summary>
 /// The look of one screen: the dimming behind it, its panel, its title and its main button, with
 /// text colours that read on them.

@@ -1,3 +1,5 @@
+namespace Volley.Game.Audio;
+
 /// <summary>
 /// Finds the moments of a level that make a sound by watching its state once a frame, without
 /// the battle code knowing: shots, merges, purchases and deaths by the play counts of their pooled

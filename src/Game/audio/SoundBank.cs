@@ -1,3 +1,5 @@
+namespace Volley.Game.Audio;
+
 /// <summary>
 /// Makes the level's sounds from nothing but arithmetic: sine and square tones with pitch sweeps,
 /// seeded noise through a one-pole low-pass, shaped by attack/decay envelopes. Output is mono

@@ -1,3 +1,5 @@
+namespace Volley.Game.Audio;
+
 /// <summary>The short sounds of a level.</summary>
 public enum SoundEffect
 {

@@ -1,3 +1,5 @@
+namespace Volley.Game.Audio;
+
 /// <summary>
 /// Keeps each sound from repeating faster than its own interval of real time, so eight cannons
 /// firing or a crowd dying at once make a patter, not a roar. A moment that comes too soon is

@@ -1,3 +1,5 @@
+namespace Volley.Game.Bots;
+
 /// <summary>
 /// What a player's hand does on the board, for the scripted players: which slots hold cannons,
 /// which two cannons may be merged, and the drop of a held cannon onto another, done the way the

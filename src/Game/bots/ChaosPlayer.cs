@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Reflection;
 
+namespace Volley.Game.Bots;
+
 /// <summary>
 /// A careless, fast player for soak runs. Every <see cref="minGap"/> to <see cref="maxGap"/> real
 /// seconds it does one random thing: presses the buy action whatever the money; drags with the

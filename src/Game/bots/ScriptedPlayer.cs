@@ -1,3 +1,5 @@
+namespace Volley.Game.Bots;
+
 /// <summary>
 /// A player that plays by itself: while the level is being played it looks at the board every
 /// <see cref="minThink"/> to <see cref="maxThink"/> seconds of game time and then does one thing:

@@ -1,5 +1,7 @@
 using Volley.Engine.UI;
 
+namespace Volley.Game.Hud;
+
 /// <summary>
 /// Keeps the portrait level whole on any window. The level is made for <see cref="designAspect"/>
 /// (width ÷ height): on a wider window the camera keeps its vertical field of view, so the lane

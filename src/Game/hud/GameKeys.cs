@@ -1,5 +1,7 @@
 using Volley.Engine.Input;
 
+namespace Volley.Game.Hud;
+
 /// <summary>
 /// The desktop's keys and pause for a level: Esc pauses and resumes, Space buys a cannon while a
 /// level is being played, F3 shows the frame-time overlay, M mutes, F11 toggles fullscreen (F1 is
@@ -9,15 +11,15 @@ using Volley.Engine.Input;
 /// <see cref="FocusLost"/> when it loses the focus. Settings changes are written to the
 /// preferences store at once. Publishes itself as <see cref="instance"/>.
 /// </summary>
-public sealed class DesktopControls : Component
+public sealed class GameKeys : Component
 {
     /// <summary>The controls of the current scene, or null.</summary>
-    public static DesktopControls? instance;
+    public static GameKeys? instance;
 
     /// <summary>Shown exactly while paused.</summary>
     public SceneObject? pauseScreen;
 
-    public DesktopSettings Settings { get; private set; } = new();
+    public PlayerSettings Settings { get; private set; } = new();
 
     /// <summary>The frame-time overlay is wanted.</summary>
     public bool FrameOverlay { get; set; }
@@ -25,12 +27,12 @@ public sealed class DesktopControls : Component
     public bool IsPaused => World.Time.Paused;
 
     /// <summary>Raised after a setting changed (mute, volume, shake, fullscreen).</summary>
-    public event Action<DesktopSettings>? SettingsChanged;
+    public event Action<PlayerSettings>? SettingsChanged;
 
     protected override void OnCreate()
     {
         instance = this;
-        Settings = DesktopSettings.Load(World.Preferences, World.Log);
+        Settings = PlayerSettings.Load(World.Preferences, World.Log);
     }
 
     protected override void Start()
@@ -71,7 +73,7 @@ public sealed class DesktopControls : Component
     public void ToggleMute() => Change(s => s.Muted = !s.Muted);
 
     /// <summary>Applies <paramref name="edit"/> to the settings, stores them and tells the listeners.</summary>
-    public void Change(Action<DesktopSettings> edit)
+    public void Change(Action<PlayerSettings> edit)
     {
         ArgumentNullException.ThrowIfNull(edit);
         edit(Settings);

@@ -2,12 +2,14 @@ using System.Globalization;
 using Volley.Engine.Diagnostics;
 using Volley.Engine.Storage;
 
+namespace Volley.Game.Hud;
+
 /// <summary>
 /// What a desktop player sets once and expects to find again: volume, mute, camera shake and
 /// fullscreen. Each lives under its own key of the preferences store, next to (never instead of)
 /// the game's progress. A stored value out of range is logged and replaced by the default.
 /// </summary>
-public sealed class DesktopSettings
+public sealed class PlayerSettings
 {
     public const string VolumeKey = "settings.volume";
     public const string MutedKey = "settings.muted";
@@ -37,10 +39,10 @@ public sealed class DesktopSettings
     public float EffectiveVolume => Muted ? 0f : Volume;
 
     /// <summary>Reads the settings from <paramref name="store"/>; missing keys keep their defaults.</summary>
-    public static DesktopSettings Load(IPreferences store, Log? log = null)
+    public static PlayerSettings Load(IPreferences store, Log? log = null)
     {
         ArgumentNullException.ThrowIfNull(store);
-        var s = new DesktopSettings();
+        var s = new PlayerSettings();
         if (store.HasKey(VolumeKey))
         {
             float v = store.GetFloat(VolumeKey, DefaultVolume);

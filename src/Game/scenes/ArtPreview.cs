@@ -1,4 +1,7 @@
 using Volley.Engine.UI;
+using Volley.Game.Art;
+
+namespace Volley.Game.Scenes;
 
 /// <summary>
 /// A look-at-everything scene for the level's art: the six cannons on their slots, allied and enemy

@@ -3,6 +3,10 @@ using GM.SceneSwitch;
 using Volley.Engine.Animation;
 using Volley.Engine.Navigation;
 using Volley.Engine.UI;
+using Volley.Game.Art;
+using Volley.Game.Hud;
+
+namespace Volley.Game.Scenes;
 
 /// <summary>
 /// The authored scene "Level": everything a designer sets lives here, in one place. The field runs
@@ -81,7 +85,7 @@ public static class LevelScene
         BuildTutorial(ui, hud.Game);
         BuildTransition(scene);
         BuildTuning(scene, hud);
-        DesktopLayer.Build(scene, camera, manager, hud.Game, manager.texts.moneyText, board, scene.World.Input.BackgroundReceiver!.GetComponent<UserInput>()!);
+        HudLayer.Build(scene, camera, manager, hud.Game, manager.texts.moneyText, board, scene.World.Input.BackgroundReceiver!.GetComponent<UserInput>()!);
     }
 
     private static Camera BuildCamera(Scene scene)

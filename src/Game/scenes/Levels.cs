@@ -1,3 +1,5 @@
+namespace Volley.Game.Scenes;
+
 /// <summary>
 /// The authored scenes of the game, by name, in one place: the desktop program, the headless tool
 /// and the tests register them from here, so they all play the same content.

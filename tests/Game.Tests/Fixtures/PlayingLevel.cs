@@ -1,4 +1,7 @@
-namespace Volley.Game.Tests.Play;
+using Volley.Game.Scenes;
+using Volley.Sim;
+
+namespace Volley.Game.Tests.Fixtures;
 
 /// <summary>The authored level in a world of its own, one frame after play has started.</summary>
 internal static class PlayingLevel

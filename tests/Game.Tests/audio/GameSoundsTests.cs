@@ -1,4 +1,10 @@
-namespace Volley.Game.Tests.Play;
+using Volley.Game.Audio;
+using Volley.Game.Bots;
+using Volley.Game.Hud;
+using Volley.Game.Scenes;
+using Volley.Game.Tests.Fixtures;
+
+namespace Volley.Game.Tests.Audio;
 
 public class GameSoundsTests
 {
@@ -94,9 +100,9 @@ public class GameSoundsTests
     {
         var world = PlayingLevel.Start();
         Run(world, 300);
-        DesktopControls.instance!.Pause();
+        GameKeys.instance!.Pause();
         Assert.Empty(Run(world, 300));
-        DesktopControls.instance.Resume();
+        GameKeys.instance.Resume();
 
         // Without a listener the hub keeps only the latest frame's cues.
         int most = 0;

@@ -1,4 +1,6 @@
-namespace Volley.Game.Tests.Play;
+using Volley.Game.Audio;
+
+namespace Volley.Game.Tests.Audio;
 
 public class SoundBankTests
 {

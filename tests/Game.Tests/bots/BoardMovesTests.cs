@@ -1,4 +1,6 @@
-namespace Volley.Game.Tests.Play;
+using Volley.Game.Bots;
+
+namespace Volley.Game.Tests.Bots;
 
 public class BoardMovesTests
 {

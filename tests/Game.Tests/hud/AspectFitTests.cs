@@ -1,6 +1,8 @@
 using Volley.Engine.UI;
+using Volley.Game.Hud;
+using Volley.Game.Scenes;
 
-namespace Volley.Game.Tests.Play;
+namespace Volley.Game.Tests.Hud;
 
 public class AspectFitTests
 {

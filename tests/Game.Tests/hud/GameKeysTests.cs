@@ -1,8 +1,11 @@
 using Volley.Engine.Input;
+using Volley.Game.Hud;
+using Volley.Game.Scenes;
+using Volley.Game.Tests.Fixtures;
 
-namespace Volley.Game.Tests.Play;
+namespace Volley.Game.Tests.Hud;
 
-public class DesktopControlsTests
+public class GameKeysTests
 {
     private const float Frame = 1f / 60f;
 
@@ -34,7 +37,7 @@ public class DesktopControlsTests
         paused.Input.State.PressKey(Key.Escape);
         paused.Step(Frame);
         string before = Snapshot();
-        var controls = DesktopControls.instance!;
+        var controls = GameKeys.instance!;
         Assert.True(controls.IsPaused);
         Assert.True(controls.pauseScreen!.ActiveSelf);
         Run(paused, 600);
@@ -57,7 +60,7 @@ public class DesktopControlsTests
         var world = PlayingLevel.Start();
         var manager = GManager.instance;
         manager.datas.money = 1000;
-        var controls = DesktopControls.instance!;
+        var controls = GameKeys.instance!;
 
         int cannons() => CanonManager.instance.targets.Count(s => s.ChildCount > 1);
         int before = cannons();
@@ -73,7 +76,7 @@ public class DesktopControlsTests
         Assert.True(controls.FrameOverlay);
         Assert.True(controls.Settings.Muted);
         Assert.True(controls.Settings.Fullscreen);
-        Assert.Equal(1, world.Preferences.GetInt(DesktopSettings.MutedKey));
+        Assert.Equal(1, world.Preferences.GetInt(PlayerSettings.MutedKey));
 
         controls.FocusLost();
         int money = manager.datas.money;
@@ -88,16 +91,16 @@ public class DesktopControlsTests
     {
         var store = new MemoryPreferences();
         store.SetInt(GManager.LevelKey, 4);
-        new DesktopSettings { Volume = 0.25f, Muted = true, CameraShake = false, Fullscreen = true }.Save(store);
+        new PlayerSettings { Volume = 0.25f, Muted = true, CameraShake = false, Fullscreen = true }.Save(store);
 
-        var back = DesktopSettings.Load(store);
+        var back = PlayerSettings.Load(store);
         Assert.Equal(0.25f, back.Volume);
         Assert.True(back.Muted);
         Assert.False(back.CameraShake);
         Assert.True(back.Fullscreen);
         Assert.Equal(0f, back.EffectiveVolume);
         Assert.Equal(4, store.GetInt(GManager.LevelKey));
-        Assert.All([DesktopSettings.VolumeKey, DesktopSettings.MutedKey, DesktopSettings.ShakeKey, DesktopSettings.FullscreenKey],
+        Assert.All([PlayerSettings.VolumeKey, PlayerSettings.MutedKey, PlayerSettings.ShakeKey, PlayerSettings.FullscreenKey],
             k => Assert.NotEqual(GManager.LevelKey, k));
     }
 
@@ -105,13 +108,13 @@ public class DesktopControlsTests
     public void Bad_stored_settings_are_logged_and_replaced_by_the_defaults()
     {
         var store = new MemoryPreferences();
-        store.SetFloat(DesktopSettings.VolumeKey, 7f);
-        store.SetInt(DesktopSettings.ShakeKey, 3);
+        store.SetFloat(PlayerSettings.VolumeKey, 7f);
+        store.SetInt(PlayerSettings.ShakeKey, 3);
         var log = new Volley.Engine.Diagnostics.Log();
 
-        var s = DesktopSettings.Load(store, log);
+        var s = PlayerSettings.Load(store, log);
 
-        Assert.Equal(DesktopSettings.DefaultVolume, s.Volume);
+        Assert.Equal(PlayerSettings.DefaultVolume, s.Volume);
         Assert.True(s.CameraShake);
         Assert.Equal(2, log.WarningCount);
     }

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Volley.Engine;
 using Volley.Engine.Rendering;
+using Volley.Game.Art;
+using Volley.Game.Scenes;
 
 namespace Volley.Game.Tests;
 

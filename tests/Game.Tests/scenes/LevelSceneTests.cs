@@ -2,8 +2,9 @@ using GM.SceneSwitch;
 using Volley.Engine.Jobs;
 using Volley.Engine.UI;
 using Volley.Game.Tests.Fixtures;
+using Volley.Sim;
 
-namespace Volley.Game.Tests.Content;
+namespace Volley.Game.Tests.Scenes;
 
 public sealed class LevelSceneTests : IDisposable
 {

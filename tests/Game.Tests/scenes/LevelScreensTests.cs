@@ -2,7 +2,7 @@ using GM.SceneSwitch;
 using Volley.Engine.UI;
 using Volley.Game.Tests.Fixtures;
 
-namespace Volley.Game.Tests.Content;
+namespace Volley.Game.Tests.Scenes;
 
 /// <summary>The authored transition and end screens on windows of several shapes.</summary>
 public sealed class LevelScreensTests : IDisposable

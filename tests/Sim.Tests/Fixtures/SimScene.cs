@@ -1,4 +1,6 @@
-namespace Volley.Game.Tests.Fixtures;
+using Volley.Game.Scenes;
+
+namespace Volley.Sim.Tests.Fixtures;
 
 /// <summary>What the fake level of one level index does once play has started (game seconds; below 0: never).</summary>
 public sealed record FakeScript(double EndAfter, LevelOutcome Outcome = LevelOutcome.Win, double ErrorAt = -1, double ReloadAt = -1);
