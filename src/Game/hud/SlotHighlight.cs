@@ -2,7 +2,6 @@ using Core.Manager;
 using System.Globalization;
 using Volley.Engine.UI;
 using Volley.Game.Art;
-using Volley.Game.Scenes;
 
 namespace Volley.Game.Hud;
 
@@ -23,8 +22,8 @@ public sealed class SlotHighlight : Component
 
     public Color lit = LevelPalette.SlotHighlight;
 
-    /// <summary>Number of cannon levels (merging stops at the top one).</summary>
-    public int maxLevel = LevelScene.UnitLevels;
+    /// <summary>Number of cannon levels (merging stops at the top one); set by the builder, as the board input's.</summary>
+    public int maxLevel;
 
     private Color[] _rest = [];
     private bool[] _shown = [];

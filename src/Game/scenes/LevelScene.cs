@@ -49,9 +49,6 @@ public static class LevelScene
     private const float LaneHalfWidth = 4.4f;
     private const float FieldLength = 44f;
 
-    /// <summary>Registers the scene with <paramref name="world"/>.</summary>
-    public static void Register(World world) => world.RegisterScene(Name, Build);
-
     /// <summary>Builds the whole level into <paramref name="scene"/>.</summary>
     public static void Build(Scene scene)
     {
