@@ -3,7 +3,7 @@ using Volley.Engine.Input;
 namespace Volley.Game.Hud;
 
 /// <summary>
-/// The desktop's keys and pause for a level: Esc pauses and resumes, Space buys a cannon while a
+/// The level's keys and pause: Esc pauses and resumes, Space buys a cannon while a
 /// level is being played, F3 shows the frame-time overlay, M mutes, F11 toggles fullscreen (F1 is
 /// the tuning panel's own). Keys an input field takes while it is being edited never get here
 /// (the engine routes them to the field). While paused the game clock stands still, so no unit

@@ -6,7 +6,7 @@ using Volley.Game.Audio;
 
 namespace Volley.Game.Hud;
 
-/// <summary>The desktop's additions to the level: pause screen, keys, slot lights, counting money, shake, a mute button (below the tutorial's banner, which spans a portrait screen), the sound cues, the fit to the window's aspect.</summary>
+/// <summary>The level's HUD layer, built with the scene: pause screen, keys, slot lights, counting money, shake, a mute button (below the tutorial's banner, which spans a portrait screen), the sound cues, the fit to the window's aspect.</summary>
 public static class HudLayer
 {
     public const string PauseTitle = "Paused";
