@@ -3,6 +3,8 @@ using Volley.Engine;
 using Volley.Engine.Analytics;
 using Volley.Engine.Diagnostics;
 using Volley.Engine.Storage;
+using Volley.Game.Scenes;
+using Volley.Sim;
 
 namespace Volley.Bench;
 

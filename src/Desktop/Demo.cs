@@ -1,6 +1,8 @@
 using System.Numerics;
 using Volley.Engine;
 using Volley.Engine.UI;
+using Volley.Game.Hud;
+using Volley.Game.Scenes;
 
 namespace Volley.Desktop;
 
@@ -37,7 +39,7 @@ internal static class Demo
             CanonManager.instance.Spawn();
         }
         if (options.Show == "paused" && frame == last - 3)
-            DesktopControls.instance?.Pause();
+            GameKeys.instance?.Pause();
         if (options.Show != "drag")
             return;
         var slots = CanonManager.instance.targets;

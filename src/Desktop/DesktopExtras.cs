@@ -2,6 +2,7 @@ using System.Globalization;
 using Raylib_cs;
 using Volley.Engine;
 using Volley.Engine.Diagnostics;
+using Volley.Game.Hud;
 
 namespace Volley.Desktop;
 
@@ -25,7 +26,7 @@ internal sealed class DesktopExtras
     /// <summary>Before the frame is stepped.</summary>
     public void BeforeStep()
     {
-        var controls = DesktopControls.instance;
+        var controls = GameKeys.instance;
         bool focused = Raylib.IsWindowFocused();
         // Only the moment the focus goes pauses: a window that never had it (no window manager) plays on.
         if (_focused && !focused && controls != null && controls.IsActiveAndEnabled)
@@ -36,7 +37,7 @@ internal sealed class DesktopExtras
     /// <summary>After the frame is stepped: apply the fullscreen setting.</summary>
     public void AfterStep()
     {
-        var controls = DesktopControls.instance;
+        var controls = GameKeys.instance;
         if (controls == null || controls.IsDestroyed)
             return;
         bool want = controls.Settings.Fullscreen;
@@ -57,7 +58,7 @@ internal sealed class DesktopExtras
     /// <summary>Inside the drawing of the frame, after the scene.</summary>
     public void Draw()
     {
-        var controls = DesktopControls.instance;
+        var controls = GameKeys.instance;
         if (controls == null || controls.IsDestroyed || !controls.FrameOverlay || _count == 0)
             return;
         Array.Copy(_recent, _sorted, _count);

@@ -5,6 +5,8 @@ using Volley.Desktop.Input;
 using Volley.Desktop.Rendering;
 using Volley.Engine;
 using Volley.Engine.Diagnostics;
+using Volley.Game.Audio;
+using Volley.Game.Hud;
 
 namespace Volley.Desktop;
 
@@ -80,7 +82,7 @@ public sealed class DesktopWindow
                 Demo.BeforeStep(_world, _options, frames);
                 _world.Step(Raylib.GetFrameTime());
                 extras.AfterStep();
-                sound.Play(GameSounds.instance, DesktopControls.instance?.Settings);
+                sound.Play(GameSounds.instance, GameKeys.instance?.Settings);
                 ApplyFrameRate();
                 double stepped = clock.Elapsed.TotalMilliseconds;
 

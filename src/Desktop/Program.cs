@@ -2,6 +2,7 @@ using Volley.Engine;
 using Volley.Engine.Analytics;
 using Volley.Engine.Diagnostics;
 using Volley.Engine.Storage;
+using Volley.Game.Bots;
 
 namespace Volley.Desktop;
 

@@ -1,24 +1,24 @@
 using Volley.Desktop.Showcase;
 using Volley.Engine;
 using Volley.Engine.SceneGraph;
+using Volley.Game.Scenes;
 
 namespace Volley.Desktop;
 
 /// <summary>
 /// The scenes the desktop program can start (<c>--scene NAME</c>), and the one it starts without
-/// that option. Adding a scene is one entry in <see cref="Entries"/>; making it the default is
-/// <see cref="DefaultScene"/>.
+/// that option: the game's catalogue (<see cref="Levels"/>, where an authored scene is added) and
+/// the window's own renderer showcase. Making a scene the default is <see cref="DefaultScene"/>.
 /// </summary>
 internal static class SceneCatalog
 {
     /// <summary>The scene started when the command line names none.</summary>
-    public const string DefaultScene = LevelScene.Name;
+    public const string DefaultScene = Levels.Level;
 
     private static readonly (string Name, Func<DesktopOptions, Action<Scene>> Builder)[] Entries =
     [
-        (LevelScene.Name, _ => LevelScene.Build),
+        .. Levels.Scenes.Select(s => (s.Name, (Func<DesktopOptions, Action<Scene>>)(_ => s.Build))),
         (ShowcaseScene.Name, options => scene => ShowcaseScene.Build(scene, options.Units ?? ShowcaseScene.DefaultUnits)),
-        (ArtPreview.Name, _ => ArtPreview.Build),
     ];
 
     public static IEnumerable<string> Names => Entries.Select(e => e.Name);

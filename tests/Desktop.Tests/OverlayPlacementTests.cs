@@ -4,6 +4,7 @@ using Volley.Engine.Analytics;
 using Volley.Engine.Diagnostics;
 using Volley.Engine.Storage;
 using Volley.Engine.UI;
+using Volley.Game.Scenes;
 
 namespace Volley.Desktop.Tests;
 

@@ -1,5 +1,7 @@
 using Raylib_cs;
 using Volley.Engine.Diagnostics;
+using Volley.Game.Audio;
+using Volley.Game.Hud;
 
 namespace Volley.Desktop.Audio;
 
@@ -49,7 +51,7 @@ internal sealed class SoundPlayer : IDisposable
     }
 
     /// <summary>Plays the cues <paramref name="hub"/> found this frame at the loudness of <paramref name="settings"/>.</summary>
-    public void Play(GameSounds? hub, DesktopSettings? settings)
+    public void Play(GameSounds? hub, PlayerSettings? settings)
     {
         if (hub == null || hub.IsDestroyed)
             return;
@@ -57,7 +59,7 @@ internal sealed class SoundPlayer : IDisposable
         hub.TakeCues(_taken);
         if (!_open)
             return;
-        float volume = settings?.EffectiveVolume ?? DesktopSettings.DefaultVolume;
+        float volume = settings?.EffectiveVolume ?? PlayerSettings.DefaultVolume;
         if (volume != _volume)
         {
             Raylib.SetMasterVolume(volume);

@@ -1,6 +1,7 @@
 using Volley.Engine.Rendering;
 using EngineColor = Volley.Engine.Rendering.Color;
 using RayColor = Raylib_cs.Color;
+using Volley.Game.Art;
 
 namespace Volley.Desktop.Rendering;
 

@@ -2,6 +2,7 @@ using Volley.Engine.Particles;
 using Volley.Engine.Rendering;
 using Volley.Engine.SceneGraph;
 using Volley.Engine.Tweening;
+using Volley.Game.Art;
 
 namespace Volley.Desktop.Showcase;
 

@@ -6,6 +6,7 @@ using Volley.Engine.SceneGraph;
 using Volley.Engine.Tweening;
 using Volley.Engine.UI;
 using static Volley.Desktop.Showcase.ShowcaseLayout;
+using Volley.Game.Art;
 
 namespace Volley.Desktop.Showcase;
 

@@ -1,4 +1,5 @@
 using Volley.Engine.UI;
+using Volley.Game.Art;
 
 /// <summary>
 /// Builds a ready tuning panel for a scene: a labelled input field for every value row, the

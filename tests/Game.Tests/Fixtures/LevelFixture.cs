@@ -4,6 +4,8 @@ using Volley.Engine.Analytics;
 using Volley.Engine.Diagnostics;
 using Volley.Engine.Jobs;
 using Volley.Engine.UI;
+using Volley.Game.Scenes;
+using Volley.Sim;
 
 namespace Volley.Game.Tests.Fixtures;
 

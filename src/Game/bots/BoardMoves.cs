@@ -1,0 +1,92 @@
+namespace Volley.Game.Bots;
+
+/// <summary>
+/// What a player's hand does on the board, for the scripted players: which slots hold cannons,
+/// which two cannons may be merged, and the drop of a held cannon onto another, done the way the
+/// board input does it (both cannons freed, detached, then the cannon manager places the merged
+/// one). Reads only the board's public state. Main thread only; allocates nothing.
+/// </summary>
+public static class BoardMoves
+{
+    /// <summary>The cannon standing on <paramref name="slot"/> (its last child), or null.</summary>
+    public static Canon? CanonOn(SceneNode? slot)
+    {
+        if (slot == null || slot.ChildCount == 0)
+            return null;
+        return slot.GetChild(slot.ChildCount - 1).SceneObject.GetComponent<Canon>();
+    }
+
+    /// <summary>True when some slot holds no cannon.</summary>
+    public static bool HasFreeSlot(SceneNode?[] slots)
+    {
+        foreach (var slot in slots)
+        {
+            if (slot != null && CanonOn(slot) == null)
+                return true;
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// Two cannons of equal level below the top level (<paramref name="maxLevel"/> − 1) that a
+    /// player could merge: <paramref name="held"/> can be picked up (not <c>isFront</c>), neither is
+    /// held already. The lowest level wins, then the first slots in board order.
+    /// </summary>
+    public static bool TryFindMerge(SceneNode?[] slots, int maxLevel, out Canon held, out Canon target)
+    {
+        held = null!;
+        target = null!;
+        int best = int.MaxValue;
+        for (int i = 0; i < slots.Length; i++)
+        {
+            var a = CanonOn(slots[i]);
+            if (a == null || a.selected || !a.SceneObject.ActiveInScene || a.level >= maxLevel - 1 || a.level >= best)
+                continue;
+            for (int j = 0; j < slots.Length; j++)
+            {
+                if (j == i)
+                    continue;
+                var b = CanonOn(slots[j]);
+                if (b == null || b.selected || !b.SceneObject.ActiveInScene || b.level != a.level)
+                    continue;
+                // The one that can be picked up is carried; a front cannon can only be a target.
+                if (!a.isFront)
+                {
+                    held = a;
+                    target = b;
+                }
+                else if (!b.isFront)
+                {
+                    held = b;
+                    target = a;
+                }
+                else
+                {
+                    continue;
+                }
+                best = a.level;
+                break;
+            }
+        }
+        return best != int.MaxValue;
+    }
+
+    /// <summary>
+    /// Drops <paramref name="held"/> on <paramref name="target"/>, which stands on
+    /// <paramref name="slot"/>: when the levels are equal, the target is not held and the level is
+    /// below the top, both are freed in the cannon pool, detached to the scene root, and the cannon
+    /// manager places one cannon of the next level on <paramref name="slot"/>. Returns false, and
+    /// changes nothing, when the merge is not allowed.
+    /// </summary>
+    public static bool Merge(Canon held, Canon target, SceneNode slot, int maxLevel)
+    {
+        if (held == target || held.level != target.level || target.selected || held.level >= maxLevel - 1)
+            return false;
+        held.SceneObject.SetActive(false);
+        target.SceneObject.SetActive(false);
+        held.Node.SetParent(null, true);
+        target.Node.SetParent(null, true);
+        CanonManager.instance.Merge(target, slot);
+        return true;
+    }
+}

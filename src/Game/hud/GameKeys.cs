@@ -1,0 +1,90 @@
+using Volley.Engine.Input;
+
+namespace Volley.Game.Hud;
+
+/// <summary>
+/// The level's keys and pause: Esc pauses and resumes, Space buys a cannon while a
+/// level is being played, F3 shows the frame-time overlay, M mutes, F11 toggles fullscreen (F1 is
+/// the tuning panel's own). Keys an input field takes while it is being edited never get here
+/// (the engine routes them to the field). While paused the game clock stands still, so no unit
+/// moves, fires or strikes; the pause screen resumes on a click. The window tells
+/// <see cref="FocusLost"/> when it loses the focus. Settings changes are written to the
+/// preferences store at once. Publishes itself as <see cref="instance"/>.
+/// </summary>
+public sealed class GameKeys : Component
+{
+    /// <summary>The controls of the current scene, or null.</summary>
+    public static GameKeys? instance;
+
+    /// <summary>Shown exactly while paused.</summary>
+    public SceneObject? pauseScreen;
+
+    public PlayerSettings Settings { get; private set; } = new();
+
+    /// <summary>The frame-time overlay is wanted.</summary>
+    public bool FrameOverlay { get; set; }
+
+    public bool IsPaused => World.Time.Paused;
+
+    /// <summary>Raised after a setting changed (mute, volume, shake, fullscreen).</summary>
+    public event Action<PlayerSettings>? SettingsChanged;
+
+    protected override void OnCreate()
+    {
+        instance = this;
+        Settings = PlayerSettings.Load(World.Preferences, World.Log);
+    }
+
+    protected override void Start()
+    {
+        // A scene (re)load never starts paused.
+        World.Time.Paused = false;
+        pauseScreen?.SetActive(false);
+    }
+
+    protected override void OnDeactivate()
+    {
+        if (World.Time.Paused)
+            SetPaused(false);
+    }
+
+    protected override void Update()
+    {
+        var input = World.Input;
+        if (input.GetKeyDown(Key.Escape))
+            SetPaused(!IsPaused);
+        if (input.GetKeyDown(Key.F3))
+            FrameOverlay = !FrameOverlay;
+        if (input.GetKeyDown(Key.M))
+            ToggleMute();
+        if (input.GetKeyDown(Key.F11))
+            Change(s => s.Fullscreen = !s.Fullscreen);
+        if (input.GetKeyDown(Key.Space) && !IsPaused && GManager.gState == GState.Playing && CanonManager.instance != null)
+            CanonManager.instance.Spawn();
+    }
+
+    public void Pause() => SetPaused(true);
+
+    public void Resume() => SetPaused(false);
+
+    /// <summary>The window lost the focus: pause (a game left alone must not play on).</summary>
+    public void FocusLost() => SetPaused(true);
+
+    public void ToggleMute() => Change(s => s.Muted = !s.Muted);
+
+    /// <summary>Applies <paramref name="edit"/> to the settings, stores them and tells the listeners.</summary>
+    public void Change(Action<PlayerSettings> edit)
+    {
+        ArgumentNullException.ThrowIfNull(edit);
+        edit(Settings);
+        Settings.Save(World.Preferences);
+        SettingsChanged?.Invoke(Settings);
+    }
+
+    private void SetPaused(bool paused)
+    {
+        World.Time.Paused = paused;
+        if (pauseScreen != null && !pauseScreen.IsDestroyed)
+            pauseScreen.SetActive(paused);
+    }
+}

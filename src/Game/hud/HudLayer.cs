@@ -1,0 +1,52 @@
+using Core.Manager;
+using System.Globalization;
+using Volley.Engine.UI;
+using Volley.Game.Art;
+using Volley.Game.Audio;
+
+namespace Volley.Game.Hud;
+
+/// <summary>The level's HUD layer, built with the scene: pause screen, keys, slot lights, counting money, shake, a mute button (below the tutorial's banner, which spans a portrait screen), the sound cues, the fit to the window's aspect.</summary>
+public static class HudLayer
+{
+    public const string PauseTitle = "Paused";
+
+    public static GameKeys Build(Scene scene, Camera camera, GManager manager, SceneObject gameScreen, UIText money, CanonManager board, UserInput input)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        var canvas = LevelUI.CreateCanvas(scene, "Pause", sortOrder: 150);
+        var screen = LevelUI.CreateFill(canvas.SceneObject, "Pause Screen").SceneObject;
+        var dim = screen.AddComponent<UIImage>();
+        dim.Sprite = LevelUI.RectSprite;
+        dim.Color = new Color(0f, 0f, 0f, 0.55f);
+        LevelUI.CreateText(screen, "Title", PauseTitle, LevelUI.TitleSize, LevelPalette.TextLight, new Vector2(0f, 80f), new Vector2(1000f, 220f)).RaycastTarget = false;
+        LevelUI.CreateText(screen, "Hint", "Click or press Esc to resume", LevelUI.BodySize, LevelPalette.TextLight, new Vector2(0f, -80f), new Vector2(1000f, 90f)).RaycastTarget = false;
+        var resume = screen.AddComponent<Button>();
+
+        var controls = canvas.SceneObject.AddComponent<GameKeys>();
+        controls.pauseScreen = screen;
+        resume.OnClick.AddListener(controls.Resume);
+        screen.SetActive(false);
+
+        // The game writes the money to a hidden text; the counter shows it counting.
+        var hidden = scene.CreateObject("Money Value");
+        manager.texts.moneyText = hidden.AddComponent<UIText>();
+        hidden.SetActive(false);
+        money.SceneObject.AddComponent<MoneyCounter>().text = money;
+
+        var mute = LevelUI.CreateButton(gameScreen, "Mute", "SOUND", LevelPalette.ButtonNeutral, LevelPalette.TextLight, new Vector2(-30f, -270f), new Vector2(200f, 80f), new Vector2(1f, 1f));
+        var muteLabel = mute.SceneObject.Node.GetChild(0).SceneObject.GetComponent<UIText>()!;
+        mute.OnClick.AddListener(controls.ToggleMute);
+        mute.SceneObject.AddComponent<MuteLabel>().Bind(muteLabel);
+
+        camera.SceneObject.AddComponent<CameraShake>();
+        camera.SceneObject.AddComponent<AspectFit>();
+        canvas.SceneObject.AddComponent<GameSounds>();
+
+        var lights = board.SceneObject.AddComponent<SlotHighlight>();
+        lights.slots = board.targets;
+        lights.maxLevel = input.maxLevel;
+        lights.pads = [.. board.targets.Select(s => s.GetChild(0).SceneObject.GetComponent<MeshRenderer>()!)];
+        return controls;
+    }
+}

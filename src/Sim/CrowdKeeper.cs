@@ -1,0 +1,104 @@
+namespace Volley.Sim;
+
+/// <summary>
+/// Keeps about <see cref="crowd"/> units on the field while the level is played, half on each
+/// side, for measuring the game at scale. Every <see cref="interval"/> seconds of game time it tops
+/// each side up by at most a tenth of its share, with units of the lowest levels set up the way the
+/// game sets them up: allies from a board slot, as a cannon's shot does, enemies at the enemy
+/// base, as a wave does. A side that has grown past its share by more than that tenth (strong
+/// allies from merged cannons outlive the enemies they meet) loses its oldest units, so the crowd
+/// stays about the same size however long the level runs.
+/// <para>
+/// Before play (<see cref="FillPools"/>) every unit pool is filled to a side's share and the
+/// effect pools to a few, so that building the crowd makes no new objects while the level runs
+/// and the measured frames are those of a crowd at its size.
+/// </para>
+/// Main thread only.
+/// </summary>
+public sealed class CrowdKeeper : Component
+{
+    /// <summary>Effects of each kind made before play; at most about ten play at once at any crowd size.</summary>
+    public const int EffectRoom = 24;
+
+    /// <summary>Units to keep on the field, both sides together.</summary>
+    public int crowd;
+
+    public float interval = 0.25f;
+
+    public int seed;
+
+    private Random _random = null!;
+    private float _wait;
+
+    protected override void Start() => _random = new Random(seed);
+
+    /// <summary>
+    /// Fills every unit pool in use to a side's share of <see cref="crowd"/>, and the pools of the
+    /// effects a crowd plays all the time (deaths, shots) to <see cref="EffectRoom"/>: a request
+    /// for an effect takes any that has stopped, so a few cover any crowd.
+    /// </summary>
+    public void FillPools()
+    {
+        var manager = GManager.instance;
+        if (crowd <= 0 || manager == null || manager.SceneObject.Scene != SceneObject.Scene)
+            return;
+        var pools = manager.poolings;
+        foreach (var pool in pools.characterPooling)
+            pool?.Prefill(crowd / 2);
+        pools.alliesBloodPooling?.Prefill(EffectRoom);
+        pools.enemyBloodPooling?.Prefill(EffectRoom);
+        pools.canonShootParticlePooling?.Prefill(EffectRoom);
+    }
+
+    protected override void Update()
+    {
+        if (crowd <= 0 || GManager.gState != GState.Playing)
+            return;
+        _wait -= Time.DeltaTime;
+        if (_wait > 0f)
+            return;
+        _wait = interval;
+        var units = CharacterManager.instance;
+        if (units == null)
+            return;
+        int share = crowd / 2;
+        int step = Math.Max(1, share / 10);
+        TopUp(false, Math.Min(step, share - units.allies.Count));
+        TopUp(true, Math.Min(step, crowd - share - units.enemys.Count));
+        Trim(units.allies, share + step, step);
+        Trim(units.enemys, crowd - share + step, step);
+    }
+
+    // Retires at most step of the oldest units of a side above its bound; each death takes its
+    // unit out of the list.
+    private static void Trim(List<Character> side, int bound, int step)
+    {
+        for (int i = 0; i < step && side.Count > bound; i++)
+            side[0].Die();
+    }
+
+    private void TopUp(bool isEnemy, int count)
+    {
+        var pools = GManager.instance.poolings.characterPooling;
+        if (count <= 0 || pools.Length == 0)
+            return;
+        var enemyBase = EnemyBase.instance;
+        var slots = CanonManager.instance.targets;
+        if ((isEnemy && enemyBase == null) || (!isEnemy && slots.Length == 0))
+            return;
+        for (int i = 0; i < count; i++)
+        {
+            int level = _random.Next(Math.Min(3, pools.Length));
+            var unit = pools[level].GetPoolingObject<Character>();
+            if (isEnemy)
+            {
+                unit.Set(level, enemyBase!.Node, true, null);
+                unit.Node.Position = enemyBase.Node.Position + enemyBase.spawnOff;
+            }
+            else
+            {
+                unit.Set(level, slots[_random.Next(slots.Length)], false, null);
+            }
+        }
+    }
+}

@@ -1,0 +1,12 @@
+global using System.Numerics;
+global using Volley.Engine;
+global using Volley.Engine.Animation;
+global using Volley.Engine.Diagnostics;
+global using Volley.Engine.Events;
+global using Volley.Engine.Particles;
+global using Volley.Engine.Physics;
+global using Volley.Engine.Rendering;
+global using Volley.Engine.Routines;
+global using Volley.Engine.SceneGraph;
+global using Volley.Engine.Storage;
+global using Volley.Engine.Tweening;

@@ -1,0 +1,108 @@
+using Volley.Engine.Analytics;
+using Volley.Engine.Diagnostics;
+using Volley.Engine.Jobs;
+using Volley.Engine.Storage;
+using Volley.Game.Scenes;
+
+namespace Volley.Sim;
+
+/// <summary>
+/// volley-sim: plays levels headless and prints one JSON line per level on <c>output</c> (see
+/// <see cref="LevelResult"/>). Error lines of the log go to <c>errors</c>.
+/// Exit code 0 when every level ended and went on without an error; 1 when a level logged an
+/// error, did not end within the bound, did not go on or left job memory unreleased; 2 for bad
+/// arguments, a bad data asset or a missing scene, before any level is played; 3 when the output
+/// could not be written (a full disk, a closed pipe), whatever the levels did: they are still
+/// played to the end, but their lines are lost. Neither writer failing ends the run.
+/// </summary>
+public static class SimCommand
+{
+    public const int Clean = 0, Faulty = 1, Refused = 2, OutputLost = 3;
+
+    private const int MaxErrorLinesShown = 50;
+
+    public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter errors)
+    {
+        ArgumentNullException.ThrowIfNull(args);
+        ArgumentNullException.ThrowIfNull(output);
+        ArgumentNullException.ThrowIfNull(errors);
+        var results = new BestEffortWriter(output);
+        // Nothing is left to tell when the error writer fails too.
+        errors = new BestEffortWriter(errors);
+        int code = Play(args, results, errors);
+        if (results.Failed)
+        {
+            errors.WriteLine($"volley-sim: the output could not be written: {(results.Failure!.InnerException ?? results.Failure).Message}");
+            return OutputLost;
+        }
+        return code;
+    }
+
+    private static int Play(IReadOnlyList<string> args, TextWriter output, TextWriter errors)
+    {
+        if (args.Count == 1 && args[0] is "--help" or "-h")
+        {
+            output.WriteLine(RunOptions.Usage);
+            return Clean;
+        }
+        if (!RunOptions.TryParse(args, out var options, out var error))
+        {
+            errors.WriteLine($"volley-sim: {error}");
+            errors.WriteLine(RunOptions.Usage);
+            return Refused;
+        }
+        try
+        {
+            _ = PlayerDataAsset.Shared;
+        }
+        catch (DataAssetException ex)
+        {
+            errors.WriteLine($"volley-sim: {ex.Message}");
+            return Refused;
+        }
+
+        var log = new Log();
+        int shown = 0;
+        log.Written += entry =>
+        {
+            if (entry.Level == LogLevel.Error && shown++ < MaxErrorLinesShown)
+                errors.WriteLine(Log.Format(entry));
+        };
+        var world = new World(new MemoryPreferences(), log) { Analytics = new MemoryAnalytics(log) };
+        using var scheduler = options.Workers > 0 ? new JobScheduler(options.Workers) : null;
+        if (scheduler != null)
+            world.Jobs = scheduler;
+        Levels.Register(world);
+
+        var runner = new LevelRunner(world, options);
+        try
+        {
+            runner.Begin();
+        }
+        catch (InvalidOperationException ex)
+        {
+            errors.WriteLine($"volley-sim: {ex.Message}");
+            return Refused;
+        }
+
+        bool clean = true;
+        int played = 0;
+        foreach (var result in runner.Run())
+        {
+            played++;
+            output.WriteLine(result.ToJson());
+            output.Flush();
+            if (!result.IsClean)
+                clean = false;
+            if (result.Outcome == LevelOutcome.Timeout)
+                errors.WriteLine($"volley-sim: level {result.Level} did not end within {options.MaxSeconds} s");
+            else if (result.Stalled)
+                errors.WriteLine($"volley-sim: level {result.Level} ended, but the next scene did not load");
+            if (result.LiveJobArrays != 0 || result.LiveNodeLists != 0)
+                errors.WriteLine($"volley-sim: level {result.Level} left {result.LiveJobArrays} job arrays and {result.LiveNodeLists} node lists unreleased");
+        }
+        if (played < options.Levels)
+            clean = false;
+        return clean ? Clean : Faulty;
+    }
+}
