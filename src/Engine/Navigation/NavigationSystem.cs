@@ -113,11 +113,6 @@ public sealed class NavigationSystem : IFrameSystem
 
     public void AddBlocked(GroundRect rect) => _blocked.Add(rect);
 
-    public void ClearBlocked() => _blocked.Clear();
-
-    /// <summary>The walkable ground point nearest to <paramref name="point"/>'s (x, z), as (x, z).</summary>
-    public Vector2 ClosestWalkable(Vector3 point) => Walkable(new Vector2(point.X, point.Z));
-
     /// <summary>Moves the agents by one frame of game time.</summary>
     public void Step()
     {
