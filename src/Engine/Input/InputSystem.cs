@@ -77,9 +77,6 @@ public sealed class InputSystem : IFrameSystem
     /// <summary>Modifier keys held this frame.</summary>
     public KeyModifiers Modifiers => _modifiers;
 
-    /// <summary>Key presses of this frame that no input field took, in order.</summary>
-    public IReadOnlyList<KeyStroke> KeyPresses => _keys;
-
     /// <summary>Text typed this frame while no input field had the focus.</summary>
     public string TypedText => _typed.ToString();
 
