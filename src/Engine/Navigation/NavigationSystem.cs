@@ -104,7 +104,7 @@ public sealed class NavigationSystem : IFrameSystem
     public int SeparationRounds { get; set; } = 3;
 
     /// <summary>Agents taking part (active in the scene; enabled or not).</summary>
-    public int AgentCount => _agents.Count - _holes;
+    internal int AgentCount => _agents.Count - _holes;
 
     /// <summary>Moves the agents by one frame of game time.</summary>
     public void Step()
