@@ -66,7 +66,6 @@ public sealed class DesktopWindow
             // Escape is an editing key of text fields here, not a quit key.
             Raylib.SetExitKey(KeyboardKey.Null);
             using var renderer = new SceneRenderer(Console.Error);
-            var input = new InputBridge();
             var extras = new DesktopExtras();
             using var sound = SoundPlayer.Open(_world.Log);
             var clock = Stopwatch.StartNew();
@@ -77,7 +76,7 @@ public sealed class DesktopWindow
                 bool last = closing || (_options.Frames > 0 && frames + 1 >= _options.Frames);
 
                 ScreenSize.Apply(_world, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-                input.Fill(_world);
+                InputBridge.Fill(_world);
                 extras.BeforeStep();
                 Demo.BeforeStep(_world, _options, frames);
                 _world.Step(Raylib.GetFrameTime());

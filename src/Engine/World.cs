@@ -268,16 +268,6 @@ public sealed partial class World
         return system;
     }
 
-    public T? GetSystem<T>() where T : class, IFrameSystem
-    {
-        foreach (var s in _systems)
-        {
-            if (s is T t)
-                return t;
-        }
-        return null;
-    }
-
     private void RunSystems(FramePhase phase)
     {
         for (int i = 0; i < _systems.Count; i++)

@@ -70,7 +70,7 @@ public class LevelRunnerTests
     {
         var sim = new SimScene(new FakeScript(0.2));
         var runner = sim.Runner(levels: 2);
-        runner.Run().ToList();
+        _ = runner.Run().ToList();
 
         var player = Assert.IsType<ScriptedPlayer>(runner.Player);
         Assert.Same(sim.World.ActiveScene, player.SceneObject.Scene);

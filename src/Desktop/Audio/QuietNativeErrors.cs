@@ -28,12 +28,13 @@ internal sealed partial class QuietNativeErrors : IDisposable
             int nothing = Open("/dev/null", WriteOnly);
             if (nothing < 0 || Dup2(nothing, StandardError) < 0)
             {
+                // Closing a descriptor of our own cannot fail in a way that could be acted on.
                 if (nothing >= 0)
-                    Close(nothing);
-                Close(saved);
+                    _ = Close(nothing);
+                _ = Close(saved);
                 return;
             }
-            Close(nothing);
+            _ = Close(nothing);
             _saved = saved;
         }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
@@ -46,8 +47,9 @@ internal sealed partial class QuietNativeErrors : IDisposable
     {
         if (_saved < 0)
             return;
-        Dup2(_saved, StandardError);
-        Close(_saved);
+        // A failed restore leaves standard error quiet; there is nowhere left to tell it.
+        _ = Dup2(_saved, StandardError);
+        _ = Close(_saved);
         _saved = -1;
     }
 

@@ -10,7 +10,7 @@ namespace Volley.Desktop.Input;
 /// stepped: the pointer in engine screen pixels (origin at the lower-left corner, y up), the left
 /// button, typed characters and the editing keys (with key repeat). Window thread only.
 /// </summary>
-internal sealed class InputBridge
+internal static class InputBridge
 {
     private static readonly (KeyboardKey Ray, Key Engine)[] Keys =
     [
@@ -35,7 +35,7 @@ internal sealed class InputBridge
     /// <summary>Engine screen position of a window position (pixels from the top-left, y down).</summary>
     public static Vector2 ToEngineScreen(Vector2 window, int screenHeight) => new(window.X, screenHeight - window.Y);
 
-    public void Fill(World world)
+    public static void Fill(World world)
     {
         var state = world.Input.State;
         var pointer = ToEngineScreen(Raylib.GetMousePosition(), Raylib.GetScreenHeight());

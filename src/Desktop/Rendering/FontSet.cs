@@ -40,18 +40,14 @@ internal sealed class FontSet : IDisposable
     // Texts are drawn every frame and change seldom: each one needing replacements is made once.
     private readonly Dictionary<string, string> _replaced = new(StringComparer.Ordinal);
 
-    private FontSet(Font font, bool owned, string source, HashSet<int> codepoints)
+    private FontSet(Font font, bool owned, HashSet<int> codepoints)
     {
         Font = font;
         _owned = owned;
-        Source = source;
         _codepoints = codepoints;
     }
 
     public Font Font { get; }
-
-    /// <summary>The file the font came from, or "built-in".</summary>
-    public string Source { get; }
 
     /// <summary>Every code point the loaded glyphs cover, as a sorted array for font loading.</summary>
     public static int[] WantedCodepoints()
@@ -80,7 +76,7 @@ internal sealed class FontSet : IDisposable
                 // Texts are mostly drawn smaller than the atlas; mipmaps keep thin strokes from breaking up.
                 Raylib.GenTextureMipmaps(ref font.Texture);
                 Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-                return new FontSet(font, true, path, [.. wanted]);
+                return new FontSet(font, true, [.. wanted]);
             }
             log.WriteLine($"font: '{path}' could not be loaded; trying the next one");
         }
@@ -89,7 +85,7 @@ internal sealed class FontSet : IDisposable
         var ascii = new HashSet<int>();
         for (int c = 32; c <= 126; c++)
             ascii.Add(c);
-        return new FontSet(Raylib.GetFontDefault(), false, "built-in", ascii);
+        return new FontSet(Raylib.GetFontDefault(), false, ascii);
     }
 
     private static IEnumerable<string> CandidatePaths(Func<string, string?> environment)

@@ -72,7 +72,7 @@ internal sealed class MaskCompositor : IDisposable
         Raylib.SetShaderValue(_shader, _insideLocation, inside ? 1f : 0f, ShaderUniformDataType.Float);
     }
 
-    public void EndMasked() => Raylib.EndShaderMode();
+    public static void EndMasked() => Raylib.EndShaderMode();
 
     /// <summary>Redraws the mask texture when the current canvas's shapes differ from what it holds.</summary>
     private void SyncMask()

@@ -23,9 +23,6 @@ internal sealed class SceneRenderer : IDisposable
         _ui = new UiPass(_font);
     }
 
-    /// <summary>Where the glyphs come from: a font file's path, or "built-in".</summary>
-    public string FontSource => _font.Source;
-
     /// <summary>The UI pass, for reports of what it draws.</summary>
     internal UiPass Ui => _ui;
 

@@ -56,7 +56,7 @@ internal sealed class ShapeDrawer
     }
 
     /// <summary>A filled axis-aligned box of the unit square, from (u0, v0) to (u1, v1).</summary>
-    public void Quad(in Frame f, float u0, float v0, float u1, float v1, Raylib_cs.Color color)
+    public static void Quad(in Frame f, float u0, float v0, float u1, float v1, Raylib_cs.Color color)
     {
         var a = f.At(u0, v0);
         var b = f.At(u1, v0);
@@ -110,7 +110,7 @@ internal sealed class ShapeDrawer
     }
 
     /// <summary>A ring (ellipse outline) of <paramref name="thickness"/> in unit-square units of the width.</summary>
-    public void Ring(in Frame f, float cu, float cv, float ru, float rv, float thickness, Raylib_cs.Color color)
+    public static void Ring(in Frame f, float cu, float cv, float ru, float rv, float thickness, Raylib_cs.Color color)
     {
         int segments = 48;
         float ti = thickness * f.Width / MathF.Max(1f, f.Height);

@@ -196,7 +196,7 @@ internal sealed class UiPass : IDisposable
                 break;
         }
         if (masked)
-            _mask.EndMasked();
+            MaskCompositor.EndMasked();
     }
 
     private void DrawImage(UIImage image, in ShapeDrawer.Frame frame, Raylib_cs.Color color)

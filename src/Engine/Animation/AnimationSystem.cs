@@ -36,9 +36,6 @@ public sealed class AnimationSystem : IFrameSystem
     /// <summary>Every animator of the scene that has been created, in creation order.</summary>
     public IReadOnlyList<Animator> Animators => _animators;
 
-    /// <summary>Every clip player of the scene that has been created, in creation order.</summary>
-    public IReadOnlyList<ClipPlayer> ClipPlayers => _clipPlayers;
-
     /// <summary>Every particle effect of the scene that has been created, in creation order (for the renderer).</summary>
     public IReadOnlyList<ParticleEffect> ParticleEffects => _particles;
 

@@ -89,13 +89,6 @@ public sealed class Log
         set => _echo = value;
     }
 
-    /// <summary>Shorthand for <see cref="Echo"/> on standard error (as it is when set).</summary>
-    public bool EchoToConsole
-    {
-        get => _echo != null;
-        set => _echo = value ? Console.Error : null;
-    }
-
     /// <summary>The most recent lines, oldest first (a copy).</summary>
     public IReadOnlyList<LogEntry> Entries
     {

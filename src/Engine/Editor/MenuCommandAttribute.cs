@@ -1,9 +1,10 @@
 namespace Volley.Engine.Editor;
 
 /// <summary>
-/// Marks a public parameterless method of a component as an authoring command, offered under
-/// <see cref="Name"/> in the developer menu of the component. The game never calls such a method
-/// while it plays; the developer menu and tests call it directly. Main thread only.
+/// Names a public parameterless method of a component as an authoring command (<see cref="Name"/>),
+/// a step that prepares content rather than one the game takes while it plays. Nothing in the game
+/// or the window lists or runs these commands; whoever needs one finds the method by its command
+/// name and calls it directly, as the tests do. Main thread only.
 /// </summary>
 [AttributeUsage(AttributeTargets.Method, AllowMultiple = false, Inherited = true)]
 public sealed class MenuCommandAttribute : Attribute

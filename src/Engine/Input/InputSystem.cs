@@ -63,31 +63,28 @@ public sealed class InputSystem : IFrameSystem
     public Vector2 PointerPosition => _pointer;
 
     /// <summary>Pointer movement since the previous frame, in pixels.</summary>
-    public Vector2 PointerDelta => _delta;
+    internal Vector2 PointerDelta => _delta;
 
     /// <summary>The primary button is held this frame.</summary>
     public bool IsPrimaryDown => _down;
 
     /// <summary>The primary button went down since the previous frame.</summary>
-    public bool WasPrimaryPressed => _pressedThisFrame;
+    internal bool WasPrimaryPressed => _pressedThisFrame;
 
     /// <summary>The primary button went up since the previous frame.</summary>
-    public bool WasPrimaryReleased => _releasedThisFrame;
+    internal bool WasPrimaryReleased => _releasedThisFrame;
 
     /// <summary>Modifier keys held this frame.</summary>
     public KeyModifiers Modifiers => _modifiers;
 
-    /// <summary>Key presses of this frame that no input field took, in order.</summary>
-    public IReadOnlyList<KeyStroke> KeyPresses => _keys;
-
     /// <summary>Text typed this frame while no input field had the focus.</summary>
-    public string TypedText => _typed.ToString();
+    internal string TypedText => _typed.ToString();
 
     /// <summary>The input field being edited, or null.</summary>
-    public InputField? FocusedField => _focused;
+    internal InputField? FocusedField => _focused;
 
     /// <summary>The object holding the pointer (it got the press that is still held), or null.</summary>
-    public SceneObject? CapturingObject => _capture;
+    internal SceneObject? CapturingObject => _capture;
 
     /// <summary>True when <paramref name="key"/> was pressed this frame (with any modifiers) and no input field took it.</summary>
     public bool GetKeyDown(Key key)

@@ -82,5 +82,5 @@ public readonly unsafe struct JobArray<T> : IDisposable where T : unmanaged
         throw new ObjectDisposedException(typeof(JobArray<T>).Name, "The job array was released, or never made.");
 
     private void ThrowIndex(int index) =>
-        throw new IndexOutOfRangeException($"Index {index} is outside the job array of length {_length}.");
+        throw new ArgumentOutOfRangeException(nameof(index), index, $"Index {index} is outside the job array of length {_length}.");
 }

@@ -63,7 +63,7 @@ internal static unsafe class NativeBlockPool
         int shift = 64 - BitOperations.LeadingZeroCount((ulong)(bytes - 1));
         int sizeClass = shift - MinShift;
         if (sizeClass >= ClassCount)
-            throw new OutOfMemoryException($"A job array of {bytes} bytes is larger than the job memory pool serves.");
+            throw new InsufficientMemoryException($"A job array of {bytes} bytes is larger than the job memory pool serves.");
         return sizeClass;
     }
 }

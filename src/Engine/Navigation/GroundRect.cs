@@ -28,25 +28,6 @@ public readonly struct GroundRect : IEquatable<GroundRect>
     /// <summary>The point of the rectangle nearest to (x, z) on the ground plane.</summary>
     public Vector2 Clamp(Vector2 xz) => new(Math.Clamp(xz.X, MinX, MaxX), Math.Clamp(xz.Y, MinZ, MaxZ));
 
-    /// <summary>
-    /// A point strictly inside is moved to the nearest edge (on a tie, the lower x edge, then the
-    /// upper x edge, the lower z edge, the upper z edge); a point outside is returned unchanged.
-    /// </summary>
-    public Vector2 PushOut(Vector2 xz)
-    {
-        if (!(xz.X > MinX && xz.X < MaxX && xz.Y > MinZ && xz.Y < MaxZ))
-            return xz;
-        float left = xz.X - MinX, right = MaxX - xz.X, down = xz.Y - MinZ, up = MaxZ - xz.Y;
-        float best = MathF.Min(MathF.Min(left, right), MathF.Min(down, up));
-        if (best == left)
-            return new Vector2(MinX, xz.Y);
-        if (best == right)
-            return new Vector2(MaxX, xz.Y);
-        if (best == down)
-            return new Vector2(xz.X, MinZ);
-        return new Vector2(xz.X, MaxZ);
-    }
-
     public bool Equals(GroundRect other) =>
         MinX == other.MinX && MinZ == other.MinZ && MaxX == other.MaxX && MaxZ == other.MaxZ;
 

@@ -9,10 +9,9 @@ namespace Volley.Engine.Navigation;
 
 /// <summary>
 /// Moves the world's <see cref="NavAgent"/>s once per frame, in the navigation phase, over a flat
-/// walkable area on the ground plane: <see cref="Bounds"/> (unbounded when not set) less the
-/// <see cref="Blocked"/> rectangles, both set by the scene's code and cleared when the scene is
-/// unloaded. There is no path finding: an agent walks straight toward its destination and slides
-/// along the edges of blocked rectangles.
+/// walkable area on the ground plane: <see cref="Bounds"/> (unbounded when not set), set by the
+/// scene's code and cleared when the scene is unloaded. There is no path finding: an agent walks
+/// straight toward its destination and slides along the edges of the area.
 /// <para>Each step, for every enabled agent in registration order: an agent that is stopped, has
 /// no destination, or is within its stopping distance stands still; any other walks
 /// <c>Speed × deltaTime</c> toward its destination (never past it). Walking agents are then pushed
@@ -33,7 +32,6 @@ public sealed class NavigationSystem : IFrameSystem
 {
     private readonly World _world;
     private readonly List<NavAgent?> _agents = new();
-    private readonly List<GroundRect> _blocked = new();
     private int _holes;
     private long _nextOrder;
 
@@ -99,9 +97,6 @@ public sealed class NavigationSystem : IFrameSystem
     /// <summary>The walkable rectangle; null leaves the ground unbounded.</summary>
     public GroundRect? Bounds { get; set; }
 
-    /// <summary>Rectangles inside the walkable area that agents may not enter.</summary>
-    public IReadOnlyList<GroundRect> Blocked => _blocked;
-
     /// <summary>Extra speed, in world units per second, with which neighbours are pushed apart; default 2.</summary>
     public float SeparationSpeed { get; set; } = 2f;
 
@@ -109,14 +104,7 @@ public sealed class NavigationSystem : IFrameSystem
     public int SeparationRounds { get; set; } = 3;
 
     /// <summary>Agents taking part (active in the scene; enabled or not).</summary>
-    public int AgentCount => _agents.Count - _holes;
-
-    public void AddBlocked(GroundRect rect) => _blocked.Add(rect);
-
-    public void ClearBlocked() => _blocked.Clear();
-
-    /// <summary>The walkable ground point nearest to <paramref name="point"/>'s (x, z), as (x, z).</summary>
-    public Vector2 ClosestWalkable(Vector3 point) => Walkable(new Vector2(point.X, point.Z));
+    internal int AgentCount => _agents.Count - _holes;
 
     /// <summary>Moves the agents by one frame of game time.</summary>
     public void Step()
@@ -149,7 +137,6 @@ public sealed class NavigationSystem : IFrameSystem
         }
         Compact();
         Bounds = null;
-        _blocked.Clear();
     }
 
     internal void Register(NavAgent agent)
@@ -680,8 +667,6 @@ public sealed class NavigationSystem : IFrameSystem
     {
         if (!float.IsFinite(xz.X) || !float.IsFinite(xz.Y))
             return xz;
-        for (int i = 0; i < _blocked.Count; i++)
-            xz = _blocked[i].PushOut(xz);
         if (Bounds is { } b)
             xz = b.Clamp(xz);
         return xz;

@@ -67,10 +67,10 @@ public sealed class PhysicsSystem : IFrameSystem
     public FramePhase Phase => FramePhase.Physics;
 
     /// <summary>Colliders taking part in physics (active in the scene; enabled or not).</summary>
-    public int ColliderCount => _colliders.Count;
+    internal int ColliderCount => _colliders.Count;
 
     /// <summary>Trigger contacts that held at the end of the last step.</summary>
-    public int ContactCount => _current.Count;
+    internal int ContactCount => _current.Count;
 
     /// <summary>
     /// Casts <paramref name="ray"/> up to <paramref name="maxDistance"/> world units against the

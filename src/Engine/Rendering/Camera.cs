@@ -94,7 +94,7 @@ public sealed class Camera : Component, IRegisteredComponent
         }
     }
 
-    public Matrix4x4 ViewProjectionMatrix => ViewMatrix * ProjectionMatrix;
+    internal Matrix4x4 ViewProjectionMatrix => ViewMatrix * ProjectionMatrix;
 
     /// <summary>
     /// The ray from the camera through the screen point <paramref name="pixels"/> (from the
@@ -135,7 +135,7 @@ public sealed class Camera : Component, IRegisteredComponent
     /// The world point at the screen point (x, y in pixels) <paramref name="screen"/>.z world units in
     /// front of the camera; the inverse of <see cref="WorldToScreenPoint"/>.
     /// </summary>
-    public Vector3 ScreenToWorldPoint(Vector3 screen)
+    internal Vector3 ScreenToWorldPoint(Vector3 screen)
     {
         var ray = ScreenPointToRay(new Vector2(screen.X, screen.Y));
         var forward = Node.Forward;

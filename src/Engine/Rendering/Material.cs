@@ -46,13 +46,6 @@ public sealed class Material : Asset
         set => SetColor(MainColorProperty, value);
     }
 
-    /// <summary>Names of the colour properties, main colour included.</summary>
-    public IReadOnlyCollection<string> ColorPropertyNames => _colors.Keys;
-
-    public IReadOnlyCollection<string> IntPropertyNames => _ints.Keys;
-
-    public IReadOnlyCollection<string> FloatPropertyNames => _floats.Keys;
-
     /// <summary>True when the material has a colour, float or integer property of that name.</summary>
     public bool HasProperty(string name) =>
         _colors.ContainsKey(name) || _ints.ContainsKey(name) || _floats.ContainsKey(name);

@@ -77,13 +77,13 @@ public sealed class Mesh : Asset
 
     /// <summary>
     /// Stores <paramref name="descriptor"/> as sub-mesh <paramref name="index"/>, as given. Unless
-    /// <paramref name="flags"/> says otherwise, its index range must lie inside the index buffer.
+    /// <paramref name="options"/> says otherwise, its index range must lie inside the index buffer.
     /// </summary>
-    public void SetSubMesh(int index, SubMeshDescriptor descriptor, MeshUpdateFlags flags = MeshUpdateFlags.Default)
+    public void SetSubMesh(int index, SubMeshDescriptor descriptor, MeshUpdateOptions options = MeshUpdateOptions.Default)
     {
         if ((uint)index >= (uint)_subMeshes.Count)
             throw new ArgumentOutOfRangeException(nameof(index), index, $"Mesh '{Name}' has {_subMeshes.Count} sub-meshes.");
-        if ((flags & MeshUpdateFlags.DontValidateIndices) == 0)
+        if ((options & MeshUpdateOptions.DontValidateIndices) == 0)
         {
             if (descriptor.IndexStart < 0 || descriptor.IndexCount < 0
                 || (long)descriptor.IndexStart + descriptor.IndexCount > _indices.Length)

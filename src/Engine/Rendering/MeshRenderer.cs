@@ -19,9 +19,6 @@ public sealed class MeshRenderer : Component, IRegisteredComponent
     private List<Material?> _materials = new();
     private MeshFilter? _filter;
 
-    /// <summary>Whether the renderer casts shadows where the quality level draws them.</summary>
-    public bool CastShadows { get; set; } = true;
-
     int IRegisteredComponent.RegistryIndex { get; set; } = -1;
 
     /// <summary>The materials as they are, shared or the renderer's own (a new array each read).</summary>

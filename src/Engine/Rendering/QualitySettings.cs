@@ -8,7 +8,7 @@ namespace Volley.Engine.Rendering;
 public sealed class QualitySettings
 {
     private readonly World _world;
-    private QualityProfile[] _levels =
+    private readonly QualityProfile[] _levels =
     [
         new("Low") { AntiAliasing = 0, Shadows = false, ParticleDensity = 0.5f },
         new("Medium") { AntiAliasing = 2, Shadows = false, ParticleDensity = 1f },
@@ -25,17 +25,4 @@ public sealed class QualitySettings
 
     /// <summary>The profile of the world's current quality level.</summary>
     public QualityProfile Current => _levels[Math.Clamp(_world.QualityLevel, 0, _levels.Length - 1)];
-
-    /// <summary>Replaces the levels (at least one); the world's level is kept within the new range.</summary>
-    public void SetLevels(IEnumerable<QualityProfile> levels)
-    {
-        ArgumentNullException.ThrowIfNull(levels);
-        var list = levels.ToArray();
-        if (list.Length == 0)
-            throw new ArgumentException("At least one quality level is needed.", nameof(levels));
-        _levels = list;
-        int current = _world.QualityLevel;
-        _world.QualityLevelCount = list.Length;
-        _world.QualityLevel = current;
-    }
 }

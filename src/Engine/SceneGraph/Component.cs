@@ -109,9 +109,12 @@ public abstract class Component : EngineObject
     /// </summary>
     public bool RunRoutine(IEnumerator routine) => World.Routines.Run(this, routine);
 
+    /// <summary>Stops <paramref name="routine"/> (a handle from <see cref="StartRoutine"/>); null or an ended routine is no error.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "Pairs with StartRoutine on the component that owns the routine.")]
     public void StopRoutine(Routine? routine) => routine?.Stop();
 
     /// <summary>Stops a delayed action or stepped run (<see cref="Delays"/>); nothing once it has ended.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "Pairs with the delays started for the component that owns them.")]
     public void StopRoutine(DelayHandle handle) => handle.Stop();
 
     /// <summary>

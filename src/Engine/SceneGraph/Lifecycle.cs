@@ -36,8 +36,6 @@ internal sealed class Lifecycle
         _world = world;
     }
 
-    public int UpdatableCount => _updatable.Count;
-
     /// <summary>
     /// The object of <paramref name="c"/> has become active in the scene (or <paramref name="c"/> was
     /// added to an active object): create the component if it is new, then run its activation hook.

@@ -26,7 +26,7 @@ public sealed class Scene
 
     internal List<SceneNode> RootList { get; } = new();
 
-    public IReadOnlyList<SceneNode> Roots => RootList;
+    internal IReadOnlyList<SceneNode> Roots => RootList;
 
     /// <summary>Every object of the scene in creation order (copies included).</summary>
     public IReadOnlyList<SceneObject> Objects => _objects;

@@ -238,9 +238,6 @@ public sealed class SceneNode : EngineObject
 
     public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
 
-    /// <summary>Moves the node by <paramref name="delta"/> in world space.</summary>
-    public void Translate(Vector3 delta) => Position += delta;
-
     /// <summary>Place among the parent's children (or among the scene's roots).</summary>
     public int SiblingIndex
     {

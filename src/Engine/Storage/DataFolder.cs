@@ -1,5 +1,4 @@
 using System.Runtime.InteropServices;
-using Volley.Engine.Diagnostics;
 
 namespace Volley.Engine.Storage;
 
@@ -92,55 +91,6 @@ public static class DataFolder
         {
             // An environment variable holding characters no path may contain.
             return null;
-        }
-    }
-
-    /// <summary>
-    /// Resolves the folder for this process and creates it when missing. Returns false with a
-    /// one-line <paramref name="problem"/> when there is no folder or it cannot be created.
-    /// </summary>
-    public static bool TryEnsure(out string path, out string problem, IFileSystem? fileSystem = null)
-    {
-        var resolved = ResolvePath();
-        if (resolved == null)
-        {
-            path = string.Empty;
-            problem = NoFolderProblem;
-            return false;
-        }
-        path = resolved;
-        return TryCreate(resolved, fileSystem ?? PhysicalFileSystem.Instance, out problem);
-    }
-
-    /// <summary>
-    /// <see cref="TryEnsure"/> that writes the problem to <paramref name="log"/> as one warning and
-    /// returns null on failure, so the caller can fall back to in-memory storage.
-    /// </summary>
-    public static string? Ensure(Log log, IFileSystem? fileSystem = null)
-    {
-        ArgumentNullException.ThrowIfNull(log);
-        if (IgnoredOverride(Environment.GetEnvironmentVariable) is { } ignored)
-            log.Warning(ignored);
-        if (TryEnsure(out var path, out var problem, fileSystem))
-            return path;
-        log.Warning($"{problem} Settings and progress are kept in memory for this run only.");
-        return null;
-    }
-
-    /// <summary>Creates <paramref name="path"/> when missing; false with a reason when that fails.</summary>
-    public static bool TryCreate(string path, IFileSystem fileSystem, out string problem)
-    {
-        ArgumentNullException.ThrowIfNull(fileSystem);
-        try
-        {
-            fileSystem.CreateDirectory(path);
-            problem = string.Empty;
-            return true;
-        }
-        catch (Exception ex) when (IsFileProblem(ex))
-        {
-            problem = $"Data folder '{path}' cannot be created: {ex.Message}";
-            return false;
         }
     }
 

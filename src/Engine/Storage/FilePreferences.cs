@@ -104,7 +104,7 @@ public sealed class FilePreferences : IPreferences
     }
 
     /// <summary>True while a change is only in memory because its save failed.</summary>
-    public bool HasUnsavedChanges => _changes.Count > 0;
+    internal bool HasUnsavedChanges => _changes.Count > 0;
 
     public int GetInt(string key, int defaultValue = 0) =>
         Find(key) is int i ? i : defaultValue;

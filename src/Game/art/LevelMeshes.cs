@@ -11,14 +11,8 @@ public static class LevelMeshes
     /// <summary>Number of cannon and unit levels with a model of their own.</summary>
     public const int LevelCount = 6;
 
-    /// <summary>Sub-meshes of a cannon: carriage, barrels, trim.</summary>
-    public const int CannonSubMeshCount = 3;
-
     /// <summary>Sub-meshes of a unit: body, skin, mask.</summary>
     public const int UnitSubMeshCount = 3;
-
-    /// <summary>Sub-meshes of a base: walls, roof, trim.</summary>
-    public const int BaseSubMeshCount = 3;
 
     /// <summary>Width and height of the opening of a gate made with the default sizes.</summary>
     public static readonly Vector2 GateSize = new(2.2f, 2f);

@@ -56,6 +56,7 @@ public class CanonManager : Component
     /// <paramref name="canon"/> stands. Both merged cannons are already free, so the pool may hand
     /// <paramref name="canon"/> itself back: its level and place are read first.
     /// </summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "An operation of the manager that the board input calls through its instance.")]
     public void Merge(Canon canon, SceneNode target)
     {
         int next = canon.level + 1;

@@ -6,6 +6,7 @@ using Volley.Engine.Input;
 /// since the previous drag event, and raises <see cref="onPointerDown"/> and <see cref="onPointerUp"/>.
 /// Without a receiver only the events are raised. Main thread only.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Naming", "CA1708", Justification = "The bound events are the authored onPointerDown/onPointerUp; the handlers are the engine's interface.")]
 public class NormalControl : Component, IPointerDownHandler, IDragHandler, IPointerUpHandler
 {
     public IPlayerMove? move;

@@ -157,6 +157,7 @@ public class GManager : Component
     public void Next() => ReloadScene();
 
     /// <summary>Covers the screen and reloads the current scene.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "An operation of the manager that the scene author binds to a control.")]
     public void ReloadScene() => SwitchPanel.instance.Switch(string.Empty);
 
     /// <summary>Adds <paramref name="num"/> (negative to spend) to the money and shows it; no bounds.</summary>

@@ -20,7 +20,7 @@ public sealed class SlotHighlight : Component
     /// <summary>Index of the pad's material that is tinted.</summary>
     public int materialIndex = 1;
 
-    public Color lit = LevelPalette.SlotHighlight;
+    public Color litColor = LevelPalette.SlotHighlight;
 
     /// <summary>Number of cannon levels (merging stops at the top one); set by the builder, as the board input's.</summary>
     public int maxLevel;
@@ -49,7 +49,7 @@ public sealed class SlotHighlight : Component
                 continue;
             _shown[i] = on;
             if (i < pads.Length && pads[i].OwnMaterials[materialIndex] is { } material)
-                material.MainColor = on ? lit : _rest[i];
+                material.MainColor = on ? litColor : _rest[i];
         }
     }
 

@@ -28,8 +28,8 @@ public static class SubMeshDuplication
         var last = mesh.GetSubMesh(n - 1);
         mesh.SubMeshCount = 2 * n - 1;
         for (int i = 0; i < entries.Length; i++)
-            mesh.SetSubMesh(i, entries[i], MeshUpdateFlags.Default);
-        mesh.SetSubMesh(2 * n - 2, last, MeshUpdateFlags.Default);
+            mesh.SetSubMesh(i, entries[i], MeshUpdateOptions.Default);
+        mesh.SetSubMesh(2 * n - 2, last, MeshUpdateOptions.Default);
         filter.SharedMesh = mesh;
     }
 
@@ -53,7 +53,7 @@ public static class SubMeshDuplication
                 $"Sub-mesh 0 of '{source.Name}' (indices {descriptor.IndexStart}+{descriptor.IndexCount}) does not fit the {indexCount} indices of '{mesh.Name}'; nothing was merged.");
         }
         mesh.SubMeshCount += 1;
-        mesh.SetSubMesh(mesh.SubMeshCount - 1, descriptor, MeshUpdateFlags.Default);
+        mesh.SetSubMesh(mesh.SubMeshCount - 1, descriptor, MeshUpdateOptions.Default);
         to.SharedMesh = mesh;
     }
 }

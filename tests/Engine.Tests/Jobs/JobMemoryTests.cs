@@ -60,8 +60,8 @@ public sealed class JobMemoryTests
     public void Index_outside_the_array_throws()
     {
         using var a = new JobArray<int>(3);
-        Assert.Throws<IndexOutOfRangeException>(() => a[3]);
-        Assert.Throws<IndexOutOfRangeException>(() => a[-1]);
+        Assert.Throws<ArgumentOutOfRangeException>(() => a[3]);
+        Assert.Throws<ArgumentOutOfRangeException>(() => a[-1]);
         Assert.Throws<ArgumentOutOfRangeException>(() => new JobArray<int>(-1));
     }
 

@@ -83,24 +83,22 @@ public sealed class NavigationTests
     }
 
     [Fact]
-    public void Agents_stay_inside_the_bounds_and_out_of_blocked_rectangles()
+    public void Agents_stay_inside_the_bounds()
     {
         var nav = _world.Navigation;
         nav.Bounds = new GroundRect(-5, -5, 5, 5);
-        nav.AddBlocked(new GroundRect(-1, 1, 1, 3));
         var outward = Agent("out", new Vector3(4, 0, 0));
         outward.SetDestination(new Vector3(40, 0, 3));
-        var through = Agent("through", new Vector3(0.2f, 0, -3));
-        through.SetDestination(new Vector3(0, 0, 4.5f));
+        var inside = Agent("inside", new Vector3(0.2f, 0, -3));
+        inside.SetDestination(new Vector3(0, 0, 4.5f));
 
         for (int i = 0; i < 400; i++)
         {
             Steps(1);
-            foreach (var a in new[] { outward, through })
+            foreach (var a in new[] { outward, inside })
             {
                 var p = Ground(a);
                 Assert.True(nav.Bounds.Value.Contains(p.X, p.Y), $"{a.Name} left the bounds at {p}");
-                Assert.False(p.X > -1 && p.X < 1 && p.Y > 1 && p.Y < 3, $"{a.Name} entered the blocked rectangle at {p}");
             }
         }
         // A destination outside the area is reached at its nearest walkable point.
@@ -214,12 +212,10 @@ public sealed class NavigationTests
     public void Loading_another_scene_forgets_the_agents_and_the_walkable_area()
     {
         _world.Navigation.Bounds = new GroundRect(0, 0, 1, 1);
-        _world.Navigation.AddBlocked(new GroundRect(0, 0, 0.5f, 0.5f));
         Agent("a", Vector3.Zero);
         _world.LoadSceneNow("test");
         Assert.Equal(0, _world.Navigation.AgentCount);
         Assert.Null(_world.Navigation.Bounds);
-        Assert.Empty(_world.Navigation.Blocked);
     }
 
     private NavAgent Agent(string name, Vector3 position, float speed = 3.5f)

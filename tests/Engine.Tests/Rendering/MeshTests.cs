@@ -40,7 +40,7 @@ public class MeshTests
         Assert.Throws<ArgumentOutOfRangeException>(() => mesh.SetSubMesh(0, new SubMeshDescriptor(-1, 3)));
         Assert.Equal(mesh.Indices.Length, mesh.GetSubMesh(0).IndexCount);
 
-        mesh.SetSubMesh(0, beyond, MeshUpdateFlags.DontValidateIndices);
+        mesh.SetSubMesh(0, beyond, MeshUpdateOptions.DontValidateIndices);
         Assert.Equal(beyond, mesh.GetSubMesh(0));
     }
 

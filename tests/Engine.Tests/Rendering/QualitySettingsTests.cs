@@ -5,7 +5,7 @@ namespace Volley.Engine.Tests.Rendering;
 public class QualitySettingsTests
 {
     [Fact]
-    public void LevelsSelectTheProfileAndReplacingThemKeepsTheLevelInRange()
+    public void Levels_select_the_profile_and_a_level_beyond_the_top_one_gets_the_top_one()
     {
         var world = new World();
         Assert.Equal(3, world.Quality.Levels.Count);
@@ -14,12 +14,7 @@ public class QualitySettingsTests
         world.QualityLevel = 0;
         Assert.False(world.Quality.Current.Shadows);
 
-        world.QualityLevel = 2;
-        world.Quality.SetLevels([new QualityProfile("Only"), new QualityProfile("Two")]);
-        Assert.Equal(1, world.QualityLevel);
-        Assert.Equal("Two", world.Quality.Current.Name);
         world.QualityLevel = 7;
-        Assert.Equal("Two", world.Quality.Current.Name);
-        Assert.Throws<ArgumentException>(() => world.Quality.SetLevels([]));
+        Assert.Equal("High", world.Quality.Current.Name);
     }
 }

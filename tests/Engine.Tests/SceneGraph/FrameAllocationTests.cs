@@ -57,7 +57,7 @@ public class FrameAllocationTests
         private int _step;
         public int runs;
 
-        public IEnumerator Reset() { _step = 0; return this; }
+        public OneFrame Reset() { _step = 0; return this; }
 
         public object? Current => null;
 

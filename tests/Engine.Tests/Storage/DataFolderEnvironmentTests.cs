@@ -24,7 +24,6 @@ public sealed class DataFolderEnvironmentTests
             Assert.Equal(Path.Combine(home, FilePreferences.FileName), store.FilePath);
             Assert.Equal(6, new FilePreferences(new Log()).GetInt("level"));
             Assert.True(File.Exists(Path.Combine(home, JsonLinesAnalytics.FileName)));
-            Assert.Equal(home, DataFolder.Ensure(log));
             Assert.Equal(0, log.WarningCount);
         }
         finally

@@ -92,17 +92,4 @@ public sealed class DataFolderTests
         Assert.Null(DataFolder.ResolvePath(_ => null, OSPlatform.Linux, null));
         Assert.Null(DataFolder.ResolvePath(_ => null, OSPlatform.Windows, s_home, applicationData: null));
     }
-
-    [Fact]
-    public void A_folder_that_cannot_be_created_is_reported_not_thrown()
-    {
-        using var temp = new TempFolder();
-        File.WriteAllText(temp.File("blocker"), "");
-        var wanted = Path.Combine(temp.File("blocker"), "volley");
-
-        Assert.False(DataFolder.TryCreate(wanted, PhysicalFileSystem.Instance, out var problem));
-        Assert.Contains(wanted, problem, StringComparison.Ordinal);
-        Assert.True(DataFolder.TryCreate(temp.File("made"), PhysicalFileSystem.Instance, out _));
-        Assert.True(Directory.Exists(temp.File("made")));
-    }
 }

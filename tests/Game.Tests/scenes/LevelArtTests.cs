@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Volley.Engine;
 using Volley.Engine.Rendering;
@@ -17,8 +18,8 @@ public sealed class LevelArtTests
 
     private static (Mesh Mesh, Material[] Materials) Model(string name) => name.Split(' ') switch
     {
-        ["cannon", var l] => (LevelMeshes.Cannon(int.Parse(l)), LevelMaterials.Cannon(int.Parse(l))),
-        ["unit", var l] => (LevelMeshes.Unit(int.Parse(l)), LevelMaterials.Unit(isEnemy: int.Parse(l) % 2 == 1)),
+        ["cannon", var l] => (LevelMeshes.Cannon(int.Parse(l, CultureInfo.InvariantCulture)), LevelMaterials.Cannon(int.Parse(l, CultureInfo.InvariantCulture))),
+        ["unit", var l] => (LevelMeshes.Unit(int.Parse(l, CultureInfo.InvariantCulture)), LevelMaterials.Unit(isEnemy: int.Parse(l, CultureInfo.InvariantCulture) % 2 == 1)),
         ["slot"] => (LevelMeshes.SlotPad(), LevelMaterials.SlotPad()),
         ["field"] => (LevelMeshes.FieldGround(), LevelMaterials.FieldGround()),
         ["border"] => (LevelMeshes.LaneBorder(), LevelMaterials.LaneBorder()),

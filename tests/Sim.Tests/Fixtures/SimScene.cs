@@ -69,25 +69,25 @@ public sealed class FakeFlow(World world, params FakeScript[] scripts) : ILevelF
 /// <summary>Plays the flow's script for the current level: logs an error, reloads, ends, at its times.</summary>
 public sealed class FakeLevel : Component
 {
-    public FakeFlow flow = null!;
+    public FakeFlow Flow { get; set; } = null!;
     private double _played;
 
     protected override void Update()
     {
-        if (flow.State != GState.Playing)
+        if (Flow.State != GState.Playing)
             return;
-        var script = flow.Script;
+        var script = Flow.Script;
         double before = _played;
         _played += Time.DeltaTime;
         if (script.ErrorAt >= 0 && before < script.ErrorAt && _played >= script.ErrorAt)
             Log.Error("the fake level broke");
-        if (script.ReloadAt >= 0 && !flow.Reloaded && _played >= script.ReloadAt)
+        if (script.ReloadAt >= 0 && !Flow.Reloaded && _played >= script.ReloadAt)
         {
-            flow.Reloaded = true;
+            Flow.Reloaded = true;
             World.LoadScene(string.Empty);
         }
         if (script.EndAfter >= 0 && _played >= script.EndAfter)
-            flow.End(script.Outcome);
+            Flow.End(script.Outcome);
     }
 }
 
@@ -100,7 +100,7 @@ public sealed class SimScene
         GManager.gState = GState.Start;
         CanonManager.instance = null!;
         Flow = new FakeFlow(World, scripts);
-        World.RegisterScene(Levels.Level, scene => scene.CreateObject("fake level").AddComponent<FakeLevel>().flow = Flow);
+        World.RegisterScene(Levels.Level, scene => scene.CreateObject("fake level").AddComponent<FakeLevel>().Flow = Flow);
     }
 
     public World World { get; } = new();

@@ -12,7 +12,7 @@ public abstract class GMData<T> : DataParent<T>
     }
 
     /// <summary>The key that lists this table's keys for <see cref="Clear"/>.</summary>
-    public static string NamesKey { get; } = "GMs-" + typeof(T).Name + "Names";
+    private static string NamesKey { get; } = "GMs-" + typeof(T).Name + "Names";
 
     /// <summary>
     /// Deletes every key named in the names list, in order. Pieces are taken as they stand, empty

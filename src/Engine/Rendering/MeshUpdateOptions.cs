@@ -2,7 +2,7 @@ namespace Volley.Engine.Rendering;
 
 /// <summary>Checks <see cref="Mesh.SetSubMesh"/> makes on a descriptor it stores.</summary>
 [Flags]
-public enum MeshUpdateFlags
+public enum MeshUpdateOptions
 {
     /// <summary>The index range must lie inside the mesh's index buffer.</summary>
     Default = 0,
