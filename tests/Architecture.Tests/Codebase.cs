@@ -55,15 +55,15 @@ internal static class Codebase
     public static bool InNamespace(string? @namespace, string root) =>
         @namespace == root || (@namespace?.StartsWith(root + ".", StringComparison.Ordinal) ?? false);
 
-    public static IObjectProvider<IType> Engine => Types().That().ResideInAssembly(EngineAssembly).As("the engine");
+    public static IObjectProvider<IType> Engine => Types().That().ResideInAssembly(EngineAssembly).As("Engine types");
 
-    public static IObjectProvider<IType> Game => Types().That().ResideInAssembly(GameAssembly).As("the game");
+    public static IObjectProvider<IType> Game => Types().That().ResideInAssembly(GameAssembly).As("Game types");
 
-    public static IObjectProvider<IType> Sim => Types().That().ResideInAssembly(SimAssembly).As("the Sim");
+    public static IObjectProvider<IType> Sim => Types().That().ResideInAssembly(SimAssembly).As("Sim types");
 
-    public static IObjectProvider<IType> Desktop => Types().That().ResideInAssembly(DesktopAssembly).As("the window");
+    public static IObjectProvider<IType> Desktop => Types().That().ResideInAssembly(DesktopAssembly).As("Desktop types");
 
-    public static IObjectProvider<IType> Raylib => Types().That().ResideInAssembly(RaylibAssembly).As("Raylib");
+    public static IObjectProvider<IType> Raylib => Types().That().ResideInAssembly(RaylibAssembly).As("Raylib types");
 
     /// <summary>
     /// Types of the game's fixed folders: every game type outside the themed folders' namespaces (the
@@ -73,5 +73,5 @@ internal static class Codebase
     public static IObjectProvider<IType> GamePartTypes =>
         Types().That().ResideInAssembly(GameAssembly)
             .And().DoNotResideInNamespaceMatching(NamespacesPattern(ThemedFolders.Select(ThemedNamespace)))
-            .As("the game's fixed-folder types");
+            .As("types of the game's fixed folders");
 }
