@@ -6,8 +6,7 @@ namespace Volley.Architecture.Tests;
 /// <summary>The renderer draws the engine's model: it knows no unit, cannon, base or other piece of the game.</summary>
 public class RendererTests
 {
-    // Only types are seen: a constant is copied into its user when compiled and leaves no trace (the
-    // renderer reads the art folder's material property names that way, which is allowed anyway).
+    // Only uses of types are seen: a constant is copied into its user when compiled and leaves no trace.
     [Fact]
     public void The_renderer_uses_no_type_of_the_games_fixed_folders() =>
         Types().That().ResideInNamespaceOrBelow("Volley.Desktop.Rendering").Should()
