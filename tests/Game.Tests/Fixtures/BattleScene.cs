@@ -284,9 +284,9 @@ internal sealed class BattleScene : IDisposable
     private static SceneObject UnitTemplate(string name)
     {
         var mask = new Material("Mask");
-        mask.SetColor("_maskColor", new Color(1f, 1f, 1f));
+        mask.SetColor(MaterialProperties.MaskColor, new Color(1f, 1f, 1f));
         var skin = new Material("Skin");
-        skin.SetColor("_emmision", new Color(0f, 0f, 0f));
+        skin.SetColor(MaterialProperties.Emission, new Color(0f, 0f, 0f));
         var c = Templates.Unit(name, [new Material("Body"), skin, mask]);
         c.runDuration = 0.2f;
         c.attackDelayOff2 = 0.1f;

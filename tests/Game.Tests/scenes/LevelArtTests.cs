@@ -94,13 +94,13 @@ public sealed class LevelArtTests
         var body = materials[0];
         var skin = materials[LevelMaterials.UnitSkinIndex];
         var mask = materials[LevelMaterials.UnitMaskIndex];
-        Assert.False(body.HasProperty(LevelMaterials.MaskColorProperty));
-        Assert.False(skin.HasProperty(LevelMaterials.MaskColorProperty));
-        Assert.True(skin.HasProperty(LevelMaterials.EmissionProperty));
-        Assert.True(mask.HasProperty(LevelMaterials.MaskColorProperty));
-        Assert.True(mask.HasProperty(LevelMaterials.EmissionProperty));
+        Assert.False(body.HasProperty(MaterialProperties.MaskColor));
+        Assert.False(skin.HasProperty(MaterialProperties.MaskColor));
+        Assert.True(skin.HasProperty(MaterialProperties.Emission));
+        Assert.True(mask.HasProperty(MaterialProperties.MaskColor));
+        Assert.True(mask.HasProperty(MaterialProperties.Emission));
         Assert.Equal(isEnemy ? LevelPalette.Enemy : LevelPalette.Ally, skin.MainColor);
-        Assert.Equal(isEnemy ? LevelPalette.EnemyMask : LevelPalette.AllyMask, mask.GetColor(LevelMaterials.MaskColorProperty));
+        Assert.Equal(isEnemy ? LevelPalette.EnemyMask : LevelPalette.AllyMask, mask.GetColor(MaterialProperties.MaskColor));
         // Each call gives new materials, so tinting one template's list leaves another's alone.
         Assert.NotSame(skin, LevelMaterials.Unit(isEnemy)[LevelMaterials.UnitSkinIndex]);
     }
