@@ -21,8 +21,6 @@ public static class LevelScene
     /// <summary>Layers: the ground and the slots (the drag ray), the cannons (the press ray), the units.</summary>
     public const int GroundLayer = 8, CanonLayer = 9, UnitLayer = 10;
 
-    public const int UnitLevels = 6;
-
     /// <summary>Firing clip of every cannon model: one shot per clip, the shot halfway through.</summary>
     public const float FireClipLength = 1.6f, FireClipShot = 0.8f;
 
@@ -133,8 +131,8 @@ public static class LevelScene
 
     private static Pooling[] UnitPools(SceneObject parent, string name, int max)
     {
-        var pools = new Pooling[UnitLevels];
-        for (int level = 0; level < UnitLevels; level++)
+        var pools = new Pooling[SPlayerData.UnitLevels];
+        for (int level = 0; level < SPlayerData.UnitLevels; level++)
             pools[level] = Pool(parent, UnitTemplate($"{name} {level + 1}", level), max);
         return pools;
     }
@@ -205,7 +203,7 @@ public static class LevelScene
         text.Color = LevelPalette.TextLight;
         canon.text = text;
 
-        for (int level = 0; level < UnitLevels; level++)
+        for (int level = 0; level < SPlayerData.UnitLevels; level++)
         {
             var model = root.CreateChild($"Level {level + 1}");
             model.AddModel(LevelMeshes.Cannon(level), LevelMaterials.Cannon(level));
@@ -347,7 +345,7 @@ public static class LevelScene
         control.canonLayer = LayerMask.GetMask(CanonLayer);
         control.groundLayer = LayerMask.GetMask(GroundLayer);
         control.maxDis = 200f;
-        control.maxLevel = UnitLevels;
+        control.maxLevel = SPlayerData.UnitLevels;
         scene.World.Input.BackgroundReceiver = input;
         return manager;
     }

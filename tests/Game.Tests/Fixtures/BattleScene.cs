@@ -20,7 +20,6 @@ namespace Volley.Game.Tests.Fixtures;
 internal sealed class BattleScene : IDisposable
 {
     public const string SceneName = "Battle";
-    public const int LevelCount = 6;
 
     private readonly int _liveArrays = JobStats.LiveArrays;
     private readonly int _liveNodeLists = JobStats.LiveNodeLists;
@@ -159,8 +158,8 @@ internal sealed class BattleScene : IDisposable
                 },
             ],
         };
-        asset.characterData = new SPlayerLevelData[LevelCount];
-        for (int i = 0; i < LevelCount; i++)
+        asset.characterData = new SPlayerLevelData[SPlayerData.UnitLevels];
+        for (int i = 0; i < SPlayerData.UnitLevels; i++)
         {
             // Speed 0 keeps units where a test puts them; tests that want them to run set it.
             asset.characterData[i] = new SPlayerLevelData { scale = 1f + (0.1f * i), hp = 2 + i, damage = 1 + i, speed = 0f, money = 5 * (i + 1) };
@@ -272,8 +271,8 @@ internal sealed class BattleScene : IDisposable
 
     private static Pooling[] UnitPools(SceneObject parent, string name)
     {
-        var pools = new Pooling[LevelCount];
-        for (int i = 0; i < LevelCount; i++)
+        var pools = new Pooling[SPlayerData.UnitLevels];
+        for (int i = 0; i < SPlayerData.UnitLevels; i++)
             pools[i] = MakePool(parent, UnitTemplate($"{name}{i}"));
         return pools;
     }

@@ -25,7 +25,7 @@ internal sealed class BoardScene : IDisposable
     public const string SceneName = "Board";
     public const int GroundLayer = 8;
     public const int CanonLayer = 9;
-    public const int Levels = 6;
+    public const int Levels = SPlayerData.UnitLevels;
 
     /// <summary>Length of the firing clip at speed 1 and the moment of its shot.</summary>
     public const float FireClipLength = 1f, FireClipShot = 0.5f;

@@ -58,7 +58,7 @@ public sealed class LevelArtTests
     [Fact]
     public void Cannons_and_units_grow_with_level_and_stand_on_the_ground()
     {
-        for (int level = 1; level < LevelMeshes.LevelCount; level++)
+        for (int level = 1; level < SPlayerData.UnitLevels; level++)
         {
             var cannon = LevelMeshes.Cannon(level).Bounds;
             var lowerCannon = LevelMeshes.Cannon(level - 1).Bounds;
@@ -70,7 +70,7 @@ public sealed class LevelArtTests
             Assert.True(unit.Size.Y > lowerUnit.Size.Y, $"unit {level} is not taller than unit {level - 1}");
             Assert.True(unit.Size.X > lowerUnit.Size.X, $"unit {level} is not broader than unit {level - 1}");
         }
-        for (int level = 0; level < LevelMeshes.LevelCount; level++)
+        for (int level = 0; level < SPlayerData.UnitLevels; level++)
         {
             Assert.Equal(0f, LevelMeshes.Cannon(level).Bounds.Min.Y, 2);
             var unit = LevelMeshes.Unit(level);
