@@ -1,9 +1,4 @@
-using GameManagerData;
-using Volley.Engine.Animation;
-using Volley.Engine.UI;
 using Volley.Game.Art;
-using Volley.Game.Hud;
-using Volley.Game.Prefabs;
 
 namespace Volley.Game.Scenes;
 

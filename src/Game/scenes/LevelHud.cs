@@ -1,16 +1,13 @@
-using GameManagerData;
-using Volley.Engine.Animation;
 using Volley.Engine.UI;
 using Volley.Game.Art;
 using Volley.Game.Hud;
-using Volley.Game.Prefabs;
 
 namespace Volley.Game.Scenes;
 
 /// <summary>
 /// The level's screens before and during play: the start screen, and the in-game screen with the
-/// counting money, the level label, the tuning and buy buttons. The game's money text is a hidden
-/// text the counter reads past.
+/// money, the level label, the tuning and buy buttons. The game writes its money to a hidden text
+/// (<c>texts.moneyText</c>); the amount shown counts towards the money itself.
 /// </summary>
 internal static class LevelHud
 {

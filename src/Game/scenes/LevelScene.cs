@@ -1,8 +1,4 @@
-using GameManagerData;
-using GM.SceneSwitch;
-using Volley.Engine.Animation;
 using Volley.Engine.Navigation;
-using Volley.Engine.UI;
 using Volley.Game.Art;
 using Volley.Game.Hud;
 
