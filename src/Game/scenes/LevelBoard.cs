@@ -5,7 +5,8 @@ namespace Volley.Game.Scenes;
 /// <summary>The board of the level: the slots with their pads, the cannon manager that sells through the HUD's buy button, and the board input.</summary>
 internal static class LevelBoard
 {
-    public static CanonManager Build(Scene scene, Base playerBase, LevelHudParts hud)
+    /// <summary>Builds the board; <paramref name="input"/> is the board input, which also receives the pointer where no UI does.</summary>
+    public static CanonManager Build(Scene scene, Base playerBase, LevelHudParts hud, out UserInput input)
     {
         var board = scene.CreateObject("Board");
         var slots = new SceneNode[LevelScene.SlotPositions.Length];
@@ -30,13 +31,14 @@ internal static class LevelBoard
         manager.priceText = hud.Price;
         hud.Buy.OnClick.AddListener(manager.Spawn);
 
-        var input = scene.CreateObject("Board Input");
-        var control = input.AddComponent<UserInput>();
+        var inputObject = scene.CreateObject("Board Input");
+        var control = inputObject.AddComponent<UserInput>();
         control.canonLayer = LayerMask.GetMask(LevelScene.CanonLayer);
         control.groundLayer = LayerMask.GetMask(LevelScene.GroundLayer);
         control.maxDis = 200f;
         control.maxLevel = SPlayerData.UnitLevels;
-        scene.World.Input.BackgroundReceiver = input;
+        scene.World.Input.BackgroundReceiver = inputObject;
+        input = control;
         return manager;
     }
 }

@@ -61,11 +61,11 @@ public static class LevelScene
 
         var ui = LevelUI.CreateCanvas(scene, "UI");
         var hud = LevelHud.Build(scene, ui, manager);
-        var board = LevelBoard.Build(scene, playerBase, hud);
+        var board = LevelBoard.Build(scene, playerBase, hud, out var input);
         LevelScreens.BuildEnd(scene, ui, manager, camera);
         LevelTutorial.Build(ui, hud.Game);
         LevelScreens.BuildTransition(scene);
         LevelScreens.BuildTuning(scene, hud);
-        HudLayer.Build(scene, camera, hud.Game, board, scene.World.Input.BackgroundReceiver!.GetComponent<UserInput>()!);
+        HudLayer.Build(scene, camera, hud.Game, board, input);
     }
 }
