@@ -4,7 +4,7 @@ using Volley.Game.Hud;
 
 namespace Volley.Game.Scenes;
 
-/// <summary>The tutorial of the first level: its hint banner on the in-game screen and the guiding finger.</summary>
+/// <summary>The tutorial: its hint banner on the in-game screen and the guiding finger.</summary>
 internal static class LevelTutorial
 {
     public static void Build(Canvas ui, SceneObject gameScreen)
