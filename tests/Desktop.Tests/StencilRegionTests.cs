@@ -1,4 +1,5 @@
 using Volley.Desktop.Rendering;
+using Volley.Engine.Rendering;
 using Volley.Engine.UI;
 
 namespace Volley.Desktop.Tests;
@@ -24,6 +25,6 @@ public class StencilRegionTests
     public void ASpriteMaskDrawsOnlyOutsideTheShape()
     {
         var material = new SpriteMask().GetRenderMaterial();
-        Assert.Equal(UiPass.Region.OutsideMask, UiPass.RegionOf(material.GetInt(SpriteMask.StencilCompareProperty)));
+        Assert.Equal(UiPass.Region.OutsideMask, UiPass.RegionOf(material.GetInt(MaterialProperties.StencilCompare)));
     }
 }

@@ -11,14 +11,14 @@ internal static class Colors
     public static RayColor ToRay(EngineColor c) => new(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
 
     /// <summary>
-    /// What a material looks like: its mask colour (<see cref="LevelMaterials.MaskColorProperty"/>) if
+    /// What a material looks like: its mask colour (<see cref="MaterialProperties.MaskColor"/>) if
     /// it has one, else its main colour, brightened by its emission colour
-    /// (<see cref="LevelMaterials.EmissionProperty"/>). Opaque materials draw with full alpha.
+    /// (<see cref="MaterialProperties.Emission"/>). Opaque materials draw with full alpha.
     /// </summary>
     public static EngineColor SurfaceOf(Material material)
     {
-        var c = material.TryGetColor(LevelMaterials.MaskColorProperty, out var mask) ? mask : material.MainColor;
-        if (material.TryGetColor(LevelMaterials.EmissionProperty, out var emission))
+        var c = material.TryGetColor(MaterialProperties.MaskColor, out var mask) ? mask : material.MainColor;
+        if (material.TryGetColor(MaterialProperties.Emission, out var emission))
         {
             c.R += emission.R;
             c.G += emission.G;

@@ -154,7 +154,7 @@ internal sealed class UiPass : IDisposable
             return Kind.StencilShape;
 
         var material = graphic.GetRenderMaterial();
-        int compare = material.TryGetInt(SpriteMask.StencilCompareProperty, out int c) ? c : (int)StencilCompare.Always;
+        int compare = material.TryGetInt(MaterialProperties.StencilCompare, out int c) ? c : (int)StencilCompare.Always;
         region = RegionOf(compare);
         if (!hasShapes)
         {

@@ -38,6 +38,6 @@ internal sealed class CannonFire : Component
             return;
         _flash?.Kill();
         _flash = World.Tweens.To(new Color(0.7f, 0.6f, 0.3f, 0f), Color.Clear, 0.35f,
-            c => barrel.SetColor(LevelMaterials.EmissionProperty, c), this).SetEase(Ease.OutQuad);
+            c => barrel.SetColor(MaterialProperties.Emission, c), this).SetEase(Ease.OutQuad);
     }
 }

@@ -199,7 +199,7 @@ internal static class ShowcaseScene
     private static Material Mask(string name)
     {
         var m = new Material(name) { MainColor = Color.White };
-        m.SetColor(LevelMaterials.MaskColorProperty, Face);
+        m.SetColor(MaterialProperties.MaskColor, Face);
         return m;
     }
 

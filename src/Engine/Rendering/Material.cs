@@ -4,7 +4,7 @@ namespace Volley.Engine.Rendering;
 
 /// <summary>
 /// How a surface is drawn: a main colour and named colour, float and integer properties that the
-/// renderer's shading reads (for example "_maskColor", "_emmision", "_StencilComp"). A material is
+/// renderer's shading reads (their names are in <see cref="MaterialProperties"/>). A material is
 /// a shared asset: every renderer that lists it draws with the same instance, and copies of scene
 /// objects keep referring to it. <see cref="MeshRenderer.Materials"/> hands each renderer copies of
 /// its own. The main colour is also the colour property <see cref="MainColorProperty"/>, so tweens of

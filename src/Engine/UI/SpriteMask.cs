@@ -8,13 +8,11 @@ namespace Volley.Engine.UI;
 /// </summary>
 public sealed class SpriteMask : UIImage
 {
-    public const string StencilCompareProperty = "_StencilComp";
-
     /// <summary>A new copy, each call, of the material a plain image would draw with, its stencil test set to not-equal (6).</summary>
     public override Material GetRenderMaterial()
     {
         var copy = base.GetRenderMaterial().Clone();
-        copy.SetInt(StencilCompareProperty, (int)StencilCompare.NotEqual);
+        copy.SetInt(MaterialProperties.StencilCompare, (int)StencilCompare.NotEqual);
         return copy;
     }
 }

@@ -45,7 +45,7 @@ public abstract class UIGraphic : Component
     private static Material CreateDefaultMaterial()
     {
         var m = new Material("UI Default") { Shader = "UI", Transparent = true };
-        m.SetInt(SpriteMask.StencilCompareProperty, (int)StencilCompare.Always);
+        m.SetInt(MaterialProperties.StencilCompare, (int)StencilCompare.Always);
         return m;
     }
 }

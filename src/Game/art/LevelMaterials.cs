@@ -7,12 +7,6 @@ namespace Volley.Game.Art;
 /// </summary>
 public static class LevelMaterials
 {
-    /// <summary>Colour property a unit's mask material carries; it replaces the main colour when drawn.</summary>
-    public const string MaskColorProperty = "_maskColor";
-
-    /// <summary>Colour property the hit flash animates; added to the surface colour when drawn.</summary>
-    public const string EmissionProperty = "_emmision";
-
     /// <summary>Position of the skin material (torso, arms, head) in a unit's list.</summary>
     public const int UnitSkinIndex = 1;
 
@@ -33,10 +27,10 @@ public static class LevelMaterials
     public static Material[] Unit(bool isEnemy)
     {
         var skin = Lit(isEnemy ? "Enemy Skin" : "Ally Skin", isEnemy ? LevelPalette.Enemy : LevelPalette.Ally);
-        skin.SetColor(EmissionProperty, LevelPalette.FlashRest);
+        skin.SetColor(MaterialProperties.Emission, LevelPalette.FlashRest);
         var mask = Lit(isEnemy ? "Enemy Mask" : "Ally Mask", LevelPalette.TextLight);
-        mask.SetColor(MaskColorProperty, isEnemy ? LevelPalette.EnemyMask : LevelPalette.AllyMask);
-        mask.SetColor(EmissionProperty, LevelPalette.FlashRest);
+        mask.SetColor(MaterialProperties.MaskColor, isEnemy ? LevelPalette.EnemyMask : LevelPalette.AllyMask);
+        mask.SetColor(MaterialProperties.Emission, LevelPalette.FlashRest);
         return [Lit("Unit Body", LevelPalette.UnitBody), skin, mask];
     }
 

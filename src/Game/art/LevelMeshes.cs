@@ -8,8 +8,12 @@ namespace Volley.Game.Art;
 /// </summary>
 public static class LevelMeshes
 {
-    /// <summary>Number of cannon and unit levels with a model of their own.</summary>
-    public const int LevelCount = 6;
+    /// <summary>
+    /// The level whose model stands for <paramref name="level"/>: every level of the game
+    /// (0 to <see cref="SPlayerData.UnitLevels"/> − 1, checked when the data asset loads) has a
+    /// model of its own; previews and tools that ask for a level outside that get the nearest one.
+    /// </summary>
+    public static int ModelLevel(int level) => Math.Clamp(level, 0, SPlayerData.UnitLevels - 1);
 
     /// <summary>Sub-meshes of a unit: body, skin, mask.</summary>
     public const int UnitSubMeshCount = 3;
@@ -24,7 +28,7 @@ public static class LevelMeshes
     public static Vector3 GateLabelOffset(Vector2 size) => new(0f, size.Y * 0.55f, -0.12f);
 
     /// <summary>
-    /// The cannon of <paramref name="level"/> (0 to 5; outside that, the nearest): each level has its
+    /// The cannon of <paramref name="level"/> (see <see cref="ModelLevel"/> for a level outside the game's): each level has its
     /// own silhouette (one short barrel; one long barrel on four wheels; twin barrels; three fanned
     /// barrels behind a shield; a four-barrel rotary on tracks; a crowned heavy mortar with side guns)
     /// and is larger than the one below. Sub-meshes: 0 carriage and wheels, 1 barrels (the level's
@@ -32,7 +36,7 @@ public static class LevelMeshes
     /// </summary>
     public static Mesh Cannon(int level)
     {
-        level = Math.Clamp(level, 0, LevelCount - 1);
+        level = ModelLevel(level);
         var k = new ShapeKit(1f + 0.1f * level);
         switch (level)
         {
@@ -136,7 +140,7 @@ public static class LevelMeshes
     }
 
     /// <summary>
-    /// The unit of <paramref name="level"/> (0 to 5; outside that, the nearest), about 1 high at
+    /// The unit of <paramref name="level"/> (see <see cref="ModelLevel"/> for a level outside the game's), about 1 high at
     /// level 0 and a little taller and bulkier at each level above, with more gear per level
     /// (shoulder pads; helmet and sword; shield; crest; horns and cape). Sub-meshes: 0 body (legs,
     /// belt, gear; never tinted), 1 skin (torso, arms, head, shield, cape; the side's colour), 2 mask
@@ -145,7 +149,7 @@ public static class LevelMeshes
     /// </summary>
     public static Mesh Unit(int level)
     {
-        level = Math.Clamp(level, 0, LevelCount - 1);
+        level = ModelLevel(level);
         var k = new ShapeKit(1f + 0.04f * level);
         float bulk = 1f + 0.06f * level;
 

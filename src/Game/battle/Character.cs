@@ -14,8 +14,6 @@ using Volley.Engine.Navigation;
 /// </summary>
 public partial class Character : GetAttack
 {
-    private const string MaskColorProperty = "_maskColor";
-    private const string EmissionProperty = "_emmision";
     private const int RunClip = 0;
     private const int AttackClip = 1;
     private const int ReservedRoom = 8;
@@ -295,13 +293,13 @@ public partial class Character : GetAttack
         // The flashed material is the unit's own copy at its damage index, the same one at every hit.
         var material = mesh.OwnMaterials[damageIndex]!;
         _flashed = material;
-        World.Tweens.Run(material.GetColor(EmissionProperty), targetColor, colorDuration, _setEmission, this, _flashBack);
+        World.Tweens.Run(material.GetColor(MaterialProperties.Emission), targetColor, colorDuration, _setEmission, this, _flashBack);
     }
 
-    private void SetEmission(Color c) => _flashed!.SetColor(EmissionProperty, c);
+    private void SetEmission(Color c) => _flashed!.SetColor(MaterialProperties.Emission, c);
 
     private void FlashBack() =>
-        World.Tweens.Run(_flashed!.GetColor(EmissionProperty), backBolor, colorDuration, _setEmission, this);
+        World.Tweens.Run(_flashed!.GetColor(MaterialProperties.Emission), backBolor, colorDuration, _setEmission, this);
 
     private void Tint()
     {
@@ -311,7 +309,7 @@ public partial class Character : GetAttack
         if (skinIndex >= 1)
             materials[skinIndex]!.MainColor = isEnemy ? data.enemy : data.allies;
         if (maskIndex >= 1)
-            materials[maskIndex]!.SetColor(MaskColorProperty, isEnemy ? data.enemyMask : data.alliesMask);
+            materials[maskIndex]!.SetColor(MaterialProperties.MaskColor, isEnemy ? data.enemyMask : data.alliesMask);
     }
 
     private void StartRunOut()

@@ -61,20 +61,15 @@ public class UserInput : Component, IPointerDownHandler, IDragHandler, IPointerU
         }
         else
         {
-            var last = endPos.GetChild(endPos.ChildCount - 1);
-            var target = last.SceneObject.GetComponent<Canon>();
+            var target = BoardRules.CanonOn(endPos);
             if (target == null)
             {
                 held.Node.SetParent(endPos, true);
                 held.Node.Position = endPos.Position;
             }
-            else if (held.level == target.level && !target.selected && held.level < maxLevel - 1)
+            else if (BoardRules.CanMerge(held, target, maxLevel))
             {
-                held.SceneObject.SetActive(false);
-                target.SceneObject.SetActive(false);
-                held.Node.SetParent(null, true);
-                target.Node.SetParent(null, true);
-                CanonManager.instance.Merge(target, endPos);
+                BoardRules.Merge(held, target, endPos);
             }
             else
             {

@@ -2,19 +2,13 @@ namespace Volley.Game.Bots;
 
 /// <summary>
 /// What a player's hand does on the board, for the scripted players: which slots hold cannons,
-/// which two cannons may be merged, and the drop of a held cannon onto another, done the way the
-/// board input does it (both cannons freed, detached, then the cannon manager places the merged
-/// one). Reads only the board's public state. Main thread only; allocates nothing.
+/// which two cannons may be merged, and the drop of a held cannon onto another, by the board's own
+/// rule (<see cref="BoardRules"/>). Reads only the board's public state. Main thread only; allocates nothing.
 /// </summary>
 public static class BoardMoves
 {
     /// <summary>The cannon standing on <paramref name="slot"/> (its last child), or null.</summary>
-    public static Canon? CanonOn(SceneNode? slot)
-    {
-        if (slot == null || slot.ChildCount == 0)
-            return null;
-        return slot.GetChild(slot.ChildCount - 1).SceneObject.GetComponent<Canon>();
-    }
+    public static Canon? CanonOn(SceneNode? slot) => BoardRules.CanonOn(slot);
 
     /// <summary>True when some slot holds no cannon.</summary>
     public static bool HasFreeSlot(SceneNode?[] slots)
@@ -40,14 +34,14 @@ public static class BoardMoves
         for (int i = 0; i < slots.Length; i++)
         {
             var a = CanonOn(slots[i]);
-            if (a == null || a.selected || !a.SceneObject.ActiveInScene || a.level >= maxLevel - 1 || a.level >= best)
+            if (a == null || a.selected || !a.SceneObject.ActiveInScene || a.level >= best)
                 continue;
             for (int j = 0; j < slots.Length; j++)
             {
                 if (j == i)
                     continue;
                 var b = CanonOn(slots[j]);
-                if (b == null || b.selected || !b.SceneObject.ActiveInScene || b.level != a.level)
+                if (b == null || !b.SceneObject.ActiveInScene || !BoardRules.CanMerge(a, b, maxLevel))
                     continue;
                 // The one that can be picked up is carried; a front cannon can only be a target.
                 if (!a.isFront)
@@ -80,13 +74,9 @@ public static class BoardMoves
     /// </summary>
     public static bool Merge(Canon held, Canon target, SceneNode slot, int maxLevel)
     {
-        if (held == target || held.level != target.level || target.selected || held.level >= maxLevel - 1)
+        if (!BoardRules.CanMerge(held, target, maxLevel))
             return false;
-        held.SceneObject.SetActive(false);
-        target.SceneObject.SetActive(false);
-        held.Node.SetParent(null, true);
-        target.Node.SetParent(null, true);
-        CanonManager.instance.Merge(target, slot);
+        BoardRules.Merge(held, target, slot);
         return true;
     }
 }

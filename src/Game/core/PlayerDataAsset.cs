@@ -10,7 +10,8 @@ using System.Text.Json;
 /// allowed. Every field is required; an unknown field is an error, so a misspelt name is caught.
 /// </para>
 /// <para>
-/// Rules checked at load, beyond the types: at least 4 gate rows, 6 unit levels and 1 level; every
+/// Rules checked at load, beyond the types: at least 4 gate rows and 1 level; exactly
+/// <see cref="SPlayerData.UnitLevels"/> unit levels; every
 /// wave names an existing unit level; unit scale and hit points, base hit points greater than 0;
 /// prices, money, damage, speeds, wave sizes and delays, gate numbers and the custom level 0 or
 /// more. The first problem found throws one <see cref="DataAssetException"/>; nothing half-loaded
@@ -23,8 +24,8 @@ public static class PlayerDataAsset
     /// <summary>Name of the asset file in the content folder.</summary>
     public const string FileName = "playerdata.json";
 
-    /// <summary>Least rows the tuning panel shows of each table.</summary>
-    public const int MinEvents = 4, MinCharacterLevels = 6, MinLevels = 1;
+    /// <summary>Least rows the tuning panel shows of the gate table, and least levels.</summary>
+    public const int MinEvents = 4, MinLevels = 1;
 
     private static SPlayerData? s_shared;
     private static string? s_filePath;
@@ -140,8 +141,12 @@ public static class PlayerDataAsset
                 level = IntAt(f, string.Empty, "level", Rule.AtLeastZero),
             };
             asset.events = Rows(f, string.Empty, "events", MinEvents, "the tuning panel shows rows 0 to 3", Event);
-            asset.characterData = Rows(f, string.Empty, "characterData", MinCharacterLevels, "the tuning panel shows unit levels 0 to 5", UnitLevel);
+            asset.characterData = Rows(f, string.Empty, "characterData", SPlayerData.UnitLevels, "the tuning panel shows unit levels 0 to 5", UnitLevel);
             int unitLevels = asset.characterData.Length;
+            // The game builds one unit template, unit pool and cannon model per level, so a longer
+            // table would name levels nothing can show.
+            if (unitLevels > SPlayerData.UnitLevels)
+                throw Fail("characterData", $"has {unitLevels} rows, but the game has unit levels 0 to {SPlayerData.UnitLevels - 1} only");
             asset.levelData = Rows(f, string.Empty, "levelData", MinLevels, "every game plays level 0", (e, p) => Level(e, p, unitLevels));
             return asset;
         }

@@ -6,6 +6,13 @@
 /// </summary>
 public sealed class SPlayerData : Asset
 {
+    /// <summary>
+    /// Number of unit levels, which is also the number of cannon levels: the rows of
+    /// <see cref="characterData"/>, the unit pools, the cannon models and the board's top level
+    /// (levels run from 0 to this − 1). A loaded asset has exactly this many unit rows.
+    /// </summary>
+    public const int UnitLevels = 6;
+
     /// <summary>Skin colour of enemy units.</summary>
     public Color enemy;
 

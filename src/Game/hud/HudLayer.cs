@@ -6,12 +6,12 @@ using Volley.Game.Audio;
 
 namespace Volley.Game.Hud;
 
-/// <summary>The level's HUD layer, built with the scene: pause screen, keys, slot lights, counting money, shake, a mute button (below the tutorial's banner, which spans a portrait screen), the sound cues, the fit to the window's aspect.</summary>
+/// <summary>The level's HUD layer, built with the scene: pause screen, keys, slot lights, shake, a mute button (below the tutorial's banner, which spans a portrait screen), the sound cues, the fit to the window's aspect.</summary>
 public static class HudLayer
 {
     public const string PauseTitle = "Paused";
 
-    public static GameKeys Build(Scene scene, Camera camera, GManager manager, SceneObject gameScreen, UIText money, CanonManager board, UserInput input)
+    public static GameKeys Build(Scene scene, Camera camera, SceneObject gameScreen, CanonManager board, UserInput input)
     {
         ArgumentNullException.ThrowIfNull(scene);
         var canvas = LevelUI.CreateCanvas(scene, "Pause", sortOrder: 150);
@@ -27,12 +27,6 @@ public static class HudLayer
         controls.pauseScreen = screen;
         resume.OnClick.AddListener(controls.Resume);
         screen.SetActive(false);
-
-        // The game writes the money to a hidden text; the counter shows it counting.
-        var hidden = scene.CreateObject("Money Value");
-        manager.texts.moneyText = hidden.AddComponent<UIText>();
-        hidden.SetActive(false);
-        money.SceneObject.AddComponent<MoneyCounter>().text = money;
 
         var mute = LevelUI.CreateButton(gameScreen, "Mute", "SOUND", LevelPalette.ButtonNeutral, LevelPalette.TextLight, new Vector2(-30f, -270f), new Vector2(200f, 80f), new Vector2(1f, 1f));
         var muteLabel = mute.SceneObject.Node.GetChild(0).SceneObject.GetComponent<UIText>()!;

@@ -6,8 +6,8 @@ using Volley.Game.Art;
 namespace Volley.Game.Hud;
 
 /// <summary>
-/// Lights the slots a held cannon may be dropped on: a free slot, or a slot whose cannon it would
-/// merge with (the same level, below the top level, not itself held). Nothing is lit while no
+/// Lights the slots a held cannon may be dropped on, by the board's rule (<see cref="BoardRules"/>):
+/// a free slot, or a slot whose cannon it would merge with. Nothing is lit while no
 /// cannon is held; the held cannon's own slot never is (a drop there sends it back).
 /// </summary>
 public sealed class SlotHighlight : Component
@@ -59,7 +59,7 @@ public sealed class SlotHighlight : Component
         // By index: the interface's enumerator would be a new object at every frame.
         for (int i = 0; i < slots.Count; i++)
         {
-            if (CannonOn(slots[i]) is { selected: true } canon)
+            if (BoardRules.CanonOn(slots[i]) is { selected: true } canon)
                 return canon;
         }
         return null;
@@ -70,18 +70,6 @@ public sealed class SlotHighlight : Component
     {
         ArgumentNullException.ThrowIfNull(slot);
         ArgumentNullException.ThrowIfNull(held);
-        var there = CannonOn(slot);
-        if (there == null)
-            return true;
-        return !ReferenceEquals(there, held) && !there.selected && there.level == held.level && held.level < maxLevel - 1;
-    }
-
-    // The drop rule looks at the slot's last child, as the board input does.
-    private static Canon? CannonOn(SceneNode slot)
-    {
-        if (slot.ChildCount == 0)
-            return null;
-        var last = slot.GetChild(slot.ChildCount - 1).SceneObject;
-        return last.ActiveSelf ? last.GetComponent<Canon>() : null;
+        return BoardRules.AcceptsDrop(slot, held, maxLevel);
     }
 }

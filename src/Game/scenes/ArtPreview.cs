@@ -32,7 +32,7 @@ public static class ArtPreview
 
         // Cannons in two rows of three, level 0 front left; units of both sides in two rows.
         var slot = LevelMeshes.SlotPad();
-        for (int level = 0; level < LevelMeshes.LevelCount; level++)
+        for (int level = 0; level < SPlayerData.UnitLevels; level++)
         {
             var at = new Vector3(-2.3f + level % 3 * 2.3f, 0f, level < 3 ? -2.6f : -0.2f);
             ArtObjects.Place(scene, $"Slot {level}", slot, LevelMaterials.SlotPad(), at);

@@ -7,8 +7,8 @@ internal static class TuningRows
     /// <summary>Value rows of the panel; the wave field comes after them.</summary>
     public const int Count = 42;
 
-    /// <summary>Gate rows and unit levels the panel shows.</summary>
-    public const int Gates = 4, UnitLevels = 6;
+    /// <summary>Gate rows the panel shows.</summary>
+    public const int Gates = 4;
 
     public static readonly IReadOnlyList<TuningRow> All = Build();
 
@@ -29,7 +29,7 @@ internal static class TuningRows
             rows.Add(TuningRow.Whole($"Gate {r + 1} type", d => d.events[r].eventType, (d, v) => d.events[r].eventType = v));
             rows.Add(TuningRow.Whole($"Gate {r + 1} value", d => d.events[r].value, (d, v) => d.events[r].value = v));
         }
-        for (int u = 0; u < UnitLevels; u++)
+        for (int u = 0; u < SPlayerData.UnitLevels; u++)
         {
             int r = u;
             rows.Add(TuningRow.Float($"Unit {r + 1} size", d => d.characterData[r].scale, (d, v) => d.characterData[r].scale = v, above: true));

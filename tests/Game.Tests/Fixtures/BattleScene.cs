@@ -20,7 +20,6 @@ namespace Volley.Game.Tests.Fixtures;
 internal sealed class BattleScene : IDisposable
 {
     public const string SceneName = "Battle";
-    public const int LevelCount = 6;
 
     private readonly int _liveArrays = JobStats.LiveArrays;
     private readonly int _liveNodeLists = JobStats.LiveNodeLists;
@@ -159,8 +158,8 @@ internal sealed class BattleScene : IDisposable
                 },
             ],
         };
-        asset.characterData = new SPlayerLevelData[LevelCount];
-        for (int i = 0; i < LevelCount; i++)
+        asset.characterData = new SPlayerLevelData[SPlayerData.UnitLevels];
+        for (int i = 0; i < SPlayerData.UnitLevels; i++)
         {
             // Speed 0 keeps units where a test puts them; tests that want them to run set it.
             asset.characterData[i] = new SPlayerLevelData { scale = 1f + (0.1f * i), hp = 2 + i, damage = 1 + i, speed = 0f, money = 5 * (i + 1) };
@@ -272,8 +271,8 @@ internal sealed class BattleScene : IDisposable
 
     private static Pooling[] UnitPools(SceneObject parent, string name)
     {
-        var pools = new Pooling[LevelCount];
-        for (int i = 0; i < LevelCount; i++)
+        var pools = new Pooling[SPlayerData.UnitLevels];
+        for (int i = 0; i < SPlayerData.UnitLevels; i++)
             pools[i] = MakePool(parent, UnitTemplate($"{name}{i}"));
         return pools;
     }
@@ -284,9 +283,9 @@ internal sealed class BattleScene : IDisposable
     private static SceneObject UnitTemplate(string name)
     {
         var mask = new Material("Mask");
-        mask.SetColor("_maskColor", new Color(1f, 1f, 1f));
+        mask.SetColor(MaterialProperties.MaskColor, new Color(1f, 1f, 1f));
         var skin = new Material("Skin");
-        skin.SetColor("_emmision", new Color(0f, 0f, 0f));
+        skin.SetColor(MaterialProperties.Emission, new Color(0f, 0f, 0f));
         var c = Templates.Unit(name, [new Material("Body"), skin, mask]);
         c.runDuration = 0.2f;
         c.attackDelayOff2 = 0.1f;

@@ -4,6 +4,7 @@ using Volley.Engine.Animation;
 using Volley.Engine.Diagnostics;
 using Volley.Engine.Physics;
 using Volley.Engine.UI;
+using Volley.Game.Prefabs;
 
 namespace Volley.Game.Tests;
 
@@ -25,7 +26,7 @@ internal sealed class BoardScene : IDisposable
     public const string SceneName = "Board";
     public const int GroundLayer = 8;
     public const int CanonLayer = 9;
-    public const int Levels = 6;
+    public const int Levels = SPlayerData.UnitLevels;
 
     /// <summary>Length of the firing clip at speed 1 and the moment of its shot.</summary>
     public const float FireClipLength = 1f, FireClipShot = 0.5f;
@@ -292,26 +293,8 @@ internal sealed class BoardScene : IDisposable
         World.Input.BackgroundReceiver = input;
     }
 
-    private SceneObject CannonTemplate()
-    {
-        var root = SceneObject.CreateTemplate("cannon");
-        root.Layer = CanonLayer;
-        var box = root.AddComponent<BoxCollider>();
-        box.Center = new Vector3(0, 1, 0);
-        box.Size = new Vector3(1.6f, 2, 1.6f);
-        var canon = root.AddComponent<Canon>();
-        canon.text = root.CreateChild("label").AddComponent<WorldText>();
-        for (int level = 0; level < Levels; level++)
-        {
-            var model = root.CreateChild($"model {level}");
-            var animator = model.AddComponent<Animator>();
-            animator.Clip = _fireClip;
-            animator.RestWhile = CanonChild.StopParameter;
-            model.AddComponent<CanonChild>();
-            model.SetActive(false);
-        }
-        return root;
-    }
+    private SceneObject CannonTemplate() =>
+        CannonPrefab.Create("cannon", _fireClip, CanonLayer, new Vector3(0, 1, 0), new Vector3(1.6f, 2, 1.6f)).SceneObject;
 
     private static SceneObject UnitTemplate(int level)
     {

@@ -223,8 +223,8 @@ internal sealed class UnitScene : IDisposable
     private static Material NewMaterial(string name)
     {
         var m = new Material(name) { MainColor = AuthoredColor };
-        m.SetColor("_maskColor", AuthoredColor);
-        m.SetColor("_emmision", BackColor);
+        m.SetColor(MaterialProperties.MaskColor, AuthoredColor);
+        m.SetColor(MaterialProperties.Emission, BackColor);
         return m;
     }
 

@@ -40,9 +40,9 @@ public class GameSoundsTests
         Assert.Equal(1, Count(afterBuy, SoundEffect.Purchase));
         Assert.Equal(0, Count(afterBuy, SoundEffect.Merge));
 
-        Assert.True(BoardMoves.TryFindMerge(board.targets, LevelScene.UnitLevels, out var held, out var target));
+        Assert.True(BoardMoves.TryFindMerge(board.targets, SPlayerData.UnitLevels, out var held, out var target));
         var slot = target.Node.Parent!;
-        Assert.True(BoardMoves.Merge(held, target, slot, LevelScene.UnitLevels));
+        Assert.True(BoardMoves.Merge(held, target, slot, SPlayerData.UnitLevels));
         var afterMerge = Run(world, 3);
         Assert.Equal(1, Count(afterMerge, SoundEffect.Merge));
         Assert.Equal(0, Count(afterMerge, SoundEffect.Purchase));

@@ -186,6 +186,18 @@ public sealed class PlayerDataAssetTests : IDisposable
     }
 
     // Sets (or, with a null value, removes) the node at a path like "levelData[0].spawnEnemies[1].level".
+    [Fact]
+    public void A_unit_table_longer_than_the_games_unit_levels_is_refused_by_name()
+    {
+        var root = JsonNode.Parse(Valid)!;
+        var rows = root["characterData"]!.AsArray();
+        rows.Add(rows[^1]!.DeepClone());
+
+        var ex = Assert.Throws<DataAssetException>(() => PlayerDataAsset.Parse(root.ToJsonString(), File));
+        Assert.Equal("characterData", ex.Field);
+        Assert.StartsWith($"Data asset '{File}', field 'characterData': has 7 rows, but the game has unit levels 0 to 5", ex.Message, StringComparison.Ordinal);
+    }
+
     private static void Edit(JsonNode root, string path, string? raw)
     {
         var steps = path.Replace("[", ".[", StringComparison.Ordinal).Split('.');

@@ -148,8 +148,8 @@ public class GameKeysTests
         Assert.False(lights.Lit[Array.IndexOf(slots, held.Node.Parent)]);
 
         // The top level merges no further.
-        held.level = cannons[1].level = LevelScene.UnitLevels - 1;
-        Assert.False(SlotHighlight.IsTarget(cannons[1].Node.Parent!, held, LevelScene.UnitLevels));
+        held.level = cannons[1].level = SPlayerData.UnitLevels - 1;
+        Assert.False(SlotHighlight.IsTarget(cannons[1].Node.Parent!, held, SPlayerData.UnitLevels));
 
         held.selected = false;
         world.Step(Frame);

@@ -59,7 +59,7 @@ public sealed class LevelArtTests
     [Fact]
     public void Cannons_and_units_grow_with_level_and_stand_on_the_ground()
     {
-        for (int level = 1; level < LevelMeshes.LevelCount; level++)
+        for (int level = 1; level < SPlayerData.UnitLevels; level++)
         {
             var cannon = LevelMeshes.Cannon(level).Bounds;
             var lowerCannon = LevelMeshes.Cannon(level - 1).Bounds;
@@ -71,7 +71,7 @@ public sealed class LevelArtTests
             Assert.True(unit.Size.Y > lowerUnit.Size.Y, $"unit {level} is not taller than unit {level - 1}");
             Assert.True(unit.Size.X > lowerUnit.Size.X, $"unit {level} is not broader than unit {level - 1}");
         }
-        for (int level = 0; level < LevelMeshes.LevelCount; level++)
+        for (int level = 0; level < SPlayerData.UnitLevels; level++)
         {
             Assert.Equal(0f, LevelMeshes.Cannon(level).Bounds.Min.Y, 2);
             var unit = LevelMeshes.Unit(level);
@@ -95,13 +95,13 @@ public sealed class LevelArtTests
         var body = materials[0];
         var skin = materials[LevelMaterials.UnitSkinIndex];
         var mask = materials[LevelMaterials.UnitMaskIndex];
-        Assert.False(body.HasProperty(LevelMaterials.MaskColorProperty));
-        Assert.False(skin.HasProperty(LevelMaterials.MaskColorProperty));
-        Assert.True(skin.HasProperty(LevelMaterials.EmissionProperty));
-        Assert.True(mask.HasProperty(LevelMaterials.MaskColorProperty));
-        Assert.True(mask.HasProperty(LevelMaterials.EmissionProperty));
+        Assert.False(body.HasProperty(MaterialProperties.MaskColor));
+        Assert.False(skin.HasProperty(MaterialProperties.MaskColor));
+        Assert.True(skin.HasProperty(MaterialProperties.Emission));
+        Assert.True(mask.HasProperty(MaterialProperties.MaskColor));
+        Assert.True(mask.HasProperty(MaterialProperties.Emission));
         Assert.Equal(isEnemy ? LevelPalette.Enemy : LevelPalette.Ally, skin.MainColor);
-        Assert.Equal(isEnemy ? LevelPalette.EnemyMask : LevelPalette.AllyMask, mask.GetColor(LevelMaterials.MaskColorProperty));
+        Assert.Equal(isEnemy ? LevelPalette.EnemyMask : LevelPalette.AllyMask, mask.GetColor(MaterialProperties.MaskColor));
         // Each call gives new materials, so tinting one template's list leaves another's alone.
         Assert.NotSame(skin, LevelMaterials.Unit(isEnemy)[LevelMaterials.UnitSkinIndex]);
     }

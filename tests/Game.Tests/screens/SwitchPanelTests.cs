@@ -220,7 +220,7 @@ public sealed class SwitchPanelTests : IDisposable
         Assert.Equal(new Vector2(1080f, 1920f), panel.back.Rect!.Size);
         Assert.Same(panel.sprite, panel.black.Sprite);
         Assert.Same(panel.black.Rect, panel.rect);
-        Assert.Equal(6, panel.back.GetRenderMaterial().GetInt(SpriteMask.StencilCompareProperty));
+        Assert.Equal(6, panel.back.GetRenderMaterial().GetInt(MaterialProperties.StencilCompare));
     }
 
     [Theory]
