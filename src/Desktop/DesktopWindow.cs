@@ -3,10 +3,9 @@ using Raylib_cs;
 using Volley.Desktop.Audio;
 using Volley.Desktop.Input;
 using Volley.Desktop.Rendering;
+using Volley.Desktop.Shell;
 using Volley.Engine;
 using Volley.Engine.Diagnostics;
-using Volley.Game.Audio;
-using Volley.Game.Hud;
 
 namespace Volley.Desktop;
 
@@ -67,7 +66,7 @@ public sealed class DesktopWindow
             Raylib.SetExitKey(KeyboardKey.Null);
             using var renderer = new SceneRenderer(Console.Error);
             var input = new InputBridge();
-            var extras = new DesktopExtras();
+            var shell = new WindowShell();
             using var sound = SoundPlayer.Open(_world.Log);
             var clock = Stopwatch.StartNew();
             long frames = 0;
@@ -78,17 +77,17 @@ public sealed class DesktopWindow
 
                 ScreenSize.Apply(_world, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 input.Fill(_world);
-                extras.BeforeStep();
+                shell.BeforeStep(_world);
                 Demo.BeforeStep(_world, _options, frames);
                 _world.Step(Raylib.GetFrameTime());
-                extras.AfterStep();
-                sound.Play(GameSounds.instance, GameKeys.instance?.Settings);
+                shell.AfterStep(_world);
+                sound.Play(shell.Sounds, shell.Keys?.Settings);
                 ApplyFrameRate();
                 double stepped = clock.Elapsed.TotalMilliseconds;
 
                 Raylib.BeginDrawing();
                 renderer.Draw(_world);
-                extras.Draw();
+                shell.Draw(_world);
                 recorder?.Capture(frames, _world, renderer.Ui);
                 if (last && _options.ScreenshotPath != null)
                     screenshotFailed = !Screenshot.Save(_options.ScreenshotPath);
@@ -97,7 +96,7 @@ public sealed class DesktopWindow
 
                 frames++;
                 _stats.Add(clock.Elapsed.TotalMilliseconds, stepped, drawn - stepped);
-                extras.AddFrame(clock.Elapsed.TotalMilliseconds);
+                shell.AddFrame(clock.Elapsed.TotalMilliseconds);
                 clock.Restart();
                 if (last)
                     break;
