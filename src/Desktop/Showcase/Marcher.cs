@@ -1,6 +1,7 @@
 using System.Numerics;
 using Volley.Engine.Animation;
 using Volley.Engine.SceneGraph;
+using Volley.Game.Art;
 
 namespace Volley.Desktop.Showcase;
 

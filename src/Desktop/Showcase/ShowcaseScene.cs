@@ -185,7 +185,8 @@ internal static class ShowcaseScene
             o.Node.LocalScale = new Vector3(0.55f);
             o.AddModel(mesh, ally ? allies : enemies);
             var clips = o.AddComponent<ClipPlayer>();
-            clips.SetClips(UnitClips.RunSeconds, UnitClips.AttackSeconds);
+            // The game's unit clips, with a slower swing than the level's so a fight reads at a glance.
+            UnitClips.Declare(clips, UnitClips.RunSeconds, attackSeconds: 0.8f);
             clips.Speed = 0.85f + (float)random.NextDouble() * 0.3f;
             var march = o.AddComponent<Marcher>();
             march.Direction = ally ? 1f : -1f;
@@ -299,7 +300,7 @@ internal static class ShowcaseScene
 
         var fingerAt = ButtonMin + new Vector2(ButtonSize.X - 30f, 16f);
         var finger = Element(scene, "Finger", root, Vector2.Zero, Vector2.Zero, new Vector2(0.44f, 0.97f), fingerAt, new Vector2(84f, 104f));
-        var fingerImage = Image(finger, Color.White, new Sprite("Finger", SpriteShape.FingerPointer));
+        var fingerImage = Image(finger, Color.White, FingerSprites.Pointing("Finger"));
         fingerImage.RaycastTarget = false;
         var tap = finger.AddComponent<PingPong>();
         tap.From = new Vector3(fingerAt, 0f);

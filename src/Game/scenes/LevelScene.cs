@@ -155,7 +155,7 @@ public static class LevelScene
         var agent = t.AddComponent<NavAgent>();
         agent.Radius = 0.22f;
         var ani = t.AddComponent<ClipPlayer>();
-        ani.SetClips(0.6f, 0.7f);
+        UnitClips.Declare(ani);
         var filter = t.AddComponent<MeshFilter>();
         filter.SharedMesh = LevelMeshes.Unit(level);
         var renderer = t.AddComponent<MeshRenderer>();
