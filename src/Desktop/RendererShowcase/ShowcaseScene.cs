@@ -5,13 +5,16 @@ using Volley.Engine.Rendering;
 using Volley.Engine.SceneGraph;
 using Volley.Engine.Tweening;
 using Volley.Engine.UI;
-using static Volley.Desktop.Showcase.ShowcaseLayout;
+using static Volley.Desktop.RendererShowcase.ShowcaseLayout;
 using Volley.Game.Art;
 
-namespace Volley.Desktop.Showcase;
+namespace Volley.Desktop.RendererShowcase;
 
 /// <summary>
-/// The engine's own demonstration scene, shown until the game's scene exists: a battle field with
+/// The renderer's test and measurement scene (<c>--scene Showcase</c>, <c>--units N</c> with
+/// <c>--frame-stats</c> to measure it): every drawing path in one frame. It stays with the window
+/// program because it measures the window's own renderer in the real executable, with a crowd as
+/// large as asked; the game's art preview shows the game's art and nothing more. A battle field with
 /// cannons (one sliding between slots on a tween, all firing with a muzzle effect and a barrel
 /// flash), two see-through gates with world-text labels, an enemy tower, crowds of instanced
 /// soldiers running and swinging their baked clips, particle bursts along the front, and a UI with
