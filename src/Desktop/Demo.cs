@@ -39,7 +39,7 @@ internal static class Demo
             CanonManager.instance.Spawn();
         }
         if (options.Show == "paused" && frame == last - 3)
-            GameKeys.instance?.Pause();
+            world.ActiveScene?.FindComponent<GameKeys>()?.Pause();
         if (options.Show != "drag")
             return;
         var slots = CanonManager.instance.targets;

@@ -3,10 +3,9 @@ using Raylib_cs;
 using Volley.Desktop.Audio;
 using Volley.Desktop.Input;
 using Volley.Desktop.Rendering;
+using Volley.Desktop.Shell;
 using Volley.Engine;
 using Volley.Engine.Diagnostics;
-using Volley.Game.Audio;
-using Volley.Game.Hud;
 
 namespace Volley.Desktop;
 
@@ -66,7 +65,7 @@ public sealed class DesktopWindow
             // Escape is an editing key of text fields here, not a quit key.
             Raylib.SetExitKey(KeyboardKey.Null);
             using var renderer = new SceneRenderer(Console.Error);
-            var extras = new DesktopExtras();
+            var shell = new WindowShell();
             using var sound = SoundPlayer.Open(_world.Log);
             var clock = Stopwatch.StartNew();
             long frames = 0;
@@ -77,17 +76,17 @@ public sealed class DesktopWindow
 
                 ScreenSize.Apply(_world, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 InputBridge.Fill(_world);
-                extras.BeforeStep();
+                shell.BeforeStep(_world);
                 Demo.BeforeStep(_world, _options, frames);
                 _world.Step(Raylib.GetFrameTime());
-                extras.AfterStep();
-                sound.Play(GameSounds.instance, GameKeys.instance?.Settings);
+                shell.AfterStep(_world);
+                sound.Play(shell.Sounds, shell.Keys?.Settings);
                 ApplyFrameRate();
                 double stepped = clock.Elapsed.TotalMilliseconds;
 
                 Raylib.BeginDrawing();
                 renderer.Draw(_world);
-                extras.Draw();
+                shell.Draw(_world);
                 recorder?.Capture(frames, _world, renderer.Ui);
                 if (last && _options.ScreenshotPath != null)
                     screenshotFailed = !Screenshot.Save(_options.ScreenshotPath);
@@ -96,7 +95,7 @@ public sealed class DesktopWindow
 
                 frames++;
                 _stats.Add(clock.Elapsed.TotalMilliseconds, stepped, drawn - stepped);
-                extras.AddFrame(clock.Elapsed.TotalMilliseconds);
+                shell.AddFrame(clock.Elapsed.TotalMilliseconds);
                 clock.Restart();
                 if (last)
                     break;

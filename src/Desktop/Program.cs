@@ -1,8 +1,8 @@
+using Volley.Desktop.Shell;
 using Volley.Engine;
 using Volley.Engine.Analytics;
 using Volley.Engine.Diagnostics;
 using Volley.Engine.Storage;
-using Volley.Game.Bots;
 
 namespace Volley.Desktop;
 
@@ -70,8 +70,7 @@ public static class Program
         var preferences = new FilePreferences(log);
         var world = new World(preferences, log) { Analytics = new JsonLinesAnalytics(log) };
         SceneCatalog.Register(world, options);
-        if (options.Autoplay)
-            Autoplay.Attach(world, seed: 1);
+        AutoplaySwitch.Apply(world, options);
 
         var window = new DesktopWindow(world, options);
         int code = window.Run(scene);

@@ -1,4 +1,4 @@
-using Volley.Desktop.Showcase;
+using Volley.Desktop.RendererShowcase;
 using Volley.Engine;
 using Volley.Engine.SceneGraph;
 using Volley.Game.Scenes;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Volley.Desktop.Shell;
 using Volley.Engine;
 using Volley.Engine.Analytics;
 using Volley.Engine.Diagnostics;

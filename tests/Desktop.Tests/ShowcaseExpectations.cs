@@ -1,5 +1,5 @@
 using System.Numerics;
-using Volley.Desktop.Showcase;
+using Volley.Desktop.RendererShowcase;
 using EngineColor = Volley.Engine.Rendering.Color;
 
 namespace Volley.Desktop.Tests;

@@ -57,8 +57,8 @@ internal sealed class MaskCompositor : IDisposable
     public void BeginCanvas() => _wanted.Clear();
 
     /// <summary>Adds a stencil shape to the mask of the current canvas; it reaches the mask texture before the next masked graphic.</summary>
-    public void AddShape(SpriteShape shape, float cornerRadius, in ShapeDrawer.Frame frame) =>
-        _wanted.Add(new ShapeKey(shape, cornerRadius, frame));
+    public void AddShape(Sprite? sprite, in ShapeDrawer.Frame frame) =>
+        _wanted.Add(new ShapeKey(sprite?.Shape ?? SpriteShape.Rect, sprite?.CornerRadius ?? 0f, sprite?.Parts, frame));
 
     /// <summary>Starts drawing a graphic that shows only inside (or outside) the mask; draw it, then call <see cref="EndMasked"/>.</summary>
     public void BeginMasked(bool inside)
@@ -82,7 +82,7 @@ internal sealed class MaskCompositor : IDisposable
         Raylib.BeginTextureMode(_mask);
         Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
         foreach (var shape in _wanted)
-            _shapes.Draw(shape.Shape, shape.CornerRadius, shape.Frame, Raylib_cs.Color.White);
+            _shapes.Draw(shape.Shape, shape.CornerRadius, shape.Parts, shape.Frame, Raylib_cs.Color.White);
         Raylib.EndTextureMode();
         _drawn.Clear();
         _drawn.AddRange(_wanted);
@@ -123,5 +123,5 @@ internal sealed class MaskCompositor : IDisposable
         _shader = default;
     }
 
-    private readonly record struct ShapeKey(SpriteShape Shape, float CornerRadius, ShapeDrawer.Frame Frame);
+    private readonly record struct ShapeKey(SpriteShape Shape, float CornerRadius, IReadOnlyList<SpritePart>? Parts, ShapeDrawer.Frame Frame);
 }

@@ -33,7 +33,11 @@ internal sealed class ShapeDrawer
         return new Frame(lowerLeft, lowerRight - lowerLeft, upperLeft - lowerLeft);
     }
 
-    public void Draw(SpriteShape shape, float cornerRadius, in Frame frame, Raylib_cs.Color color)
+    /// <summary>Draws <paramref name="sprite"/> (a plain rectangle when null) over <paramref name="frame"/>.</summary>
+    public void Draw(Sprite? sprite, in Frame frame, Raylib_cs.Color color) =>
+        Draw(sprite?.Shape ?? SpriteShape.Rect, sprite?.CornerRadius ?? 0f, sprite?.Parts, frame, color);
+
+    public void Draw(SpriteShape shape, float cornerRadius, IReadOnlyList<SpritePart>? parts, in Frame frame, Raylib_cs.Color color)
     {
         switch (shape)
         {
@@ -43,11 +47,9 @@ internal sealed class ShapeDrawer
             case SpriteShape.Circle:
                 Ellipse(frame, 0.5f, 0.5f, 0.5f, 0.5f, color);
                 break;
-            case SpriteShape.FingerPointer:
-                Finger(frame, color, pressed: false);
-                break;
-            case SpriteShape.FingerPressed:
-                Finger(frame, color, pressed: true);
+            case SpriteShape.Parts:
+                if (parts != null)
+                    Parts(frame, parts, color);
                 break;
             default:
                 Quad(frame, 0f, 0f, 1f, 1f, color);
@@ -127,38 +129,35 @@ internal sealed class ShapeDrawer
     }
 
     /// <summary>
-    /// A pointing hand in the unit square: palm at the bottom, index finger up, thumb to the left,
-    /// drawn over a dark outline so it reads on any background. Pressed: the finger is shorter (bent
-    /// toward the screen) and a touch ring shows above its tip.
+    /// A picture of parts, in their order: boxes grown by their outline pixels, rings round in
+    /// pixels. Tinted parts take <paramref name="color"/> times their own colour, the others their
+    /// own colour with <paramref name="color"/>'s alpha.
     /// </summary>
-    private void Finger(in Frame f, Raylib_cs.Color color, bool pressed)
+    private void Parts(in Frame f, IReadOnlyList<SpritePart> parts, Raylib_cs.Color color)
     {
-        var outline = new Raylib_cs.Color((byte)30, (byte)30, (byte)40, color.A);
-        float ou = 2.5f / MathF.Max(1f, f.Width);
-        float ov = 2.5f / MathF.Max(1f, f.Height);
-        float tip = pressed ? 0.78f : 0.97f;
-        for (int pass = 0; pass < 2; pass++)
+        for (int i = 0; i < parts.Count; i++)
         {
-            float du = pass == 0 ? ou : 0f, dv = pass == 0 ? ov : 0f;
-            var c = pass == 0 ? outline : color;
-            float r = 0.1f * f.Width;
-            // Index finger: a tall rounded bar with a round tip.
-            RoundedRect(f, 0.34f - du, 0.38f - dv, 0.54f + du, tip + dv, r + du * f.Width, c);
-            // Folded fingers: three knuckles on the palm's upper right.
-            RoundedRect(f, 0.52f - du, 0.34f - dv, 0.68f + du, 0.60f + dv, 0.08f * f.Width + du * f.Width, c);
-            RoundedRect(f, 0.64f - du, 0.30f - dv, 0.80f + du, 0.56f + dv, 0.08f * f.Width + du * f.Width, c);
-            RoundedRect(f, 0.76f - du, 0.26f - dv, 0.90f + du, 0.50f + dv, 0.07f * f.Width + du * f.Width, c);
-            // Thumb: leaning out to the left.
-            RoundedRect(f, 0.12f - du, 0.22f - dv, 0.40f + du, 0.42f + dv, 0.09f * f.Width + du * f.Width, c);
-            // Palm and wrist.
-            RoundedRect(f, 0.26f - du, 0.02f - dv, 0.90f + du, 0.44f + dv, 0.14f * f.Width + du * f.Width, c);
+            var part = parts[i];
+            var c = Paint(part, color);
+            if (part.Kind == SpritePartKind.Ring)
+            {
+                Ring(f, part.From.X, part.From.Y, part.Radius, part.Radius * f.Width / MathF.Max(1f, f.Height), part.Thickness, c);
+                continue;
+            }
+            float gu = part.Grow / MathF.Max(1f, f.Width);
+            float gv = part.Grow / MathF.Max(1f, f.Height);
+            RoundedRect(f, part.From.X - gu, part.From.Y - gv, part.To.X + gu, part.To.Y + gv, part.Radius * f.Width + gu * f.Width, c);
         }
-        if (pressed)
+    }
+
+    private static Raylib_cs.Color Paint(in SpritePart part, Raylib_cs.Color color)
+    {
+        if (!part.Tinted)
         {
-            var ring = new Raylib_cs.Color(color.R, color.G, color.B, (byte)(color.A * 0.8f));
-            Ring(f, 0.44f, 0.9f, 0.2f, 0.2f * f.Width / MathF.Max(1f, f.Height), 0.04f, outline);
-            Ring(f, 0.44f, 0.9f, 0.185f, 0.185f * f.Width / MathF.Max(1f, f.Height), 0.015f, ring);
+            var own = Colors.ToRay(part.Color);
+            return new Raylib_cs.Color(own.R, own.G, own.B, (byte)(color.A * part.Color.A));
         }
+        return new Raylib_cs.Color((byte)(color.R * part.Color.R), (byte)(color.G * part.Color.G), (byte)(color.B * part.Color.B), (byte)(color.A * part.Color.A));
     }
 
     private void Corner(in Frame f, float cu, float cv, float ru, float rv, float startDegrees, int segments, ref int n)

@@ -175,7 +175,7 @@ internal sealed class UiPass : IDisposable
         if (kind == Kind.StencilShape)
         {
             var shape = ((UIImage)graphic).Sprite;
-            _mask.AddShape(shape?.Shape ?? SpriteShape.Rect, shape?.CornerRadius ?? 0f, frame);
+            _mask.AddShape(shape, frame);
             return;
         }
 
@@ -204,7 +204,7 @@ internal sealed class UiPass : IDisposable
         if (color.A == 0)
             return;
         var sprite = image.Sprite;
-        _shapes.Draw(sprite?.Shape ?? SpriteShape.Rect, sprite?.CornerRadius ?? 0f, frame, color);
+        _shapes.Draw(sprite, frame, color);
     }
 
     /// <summary>The image's colour, shaded by the state of a button on the same object.</summary>

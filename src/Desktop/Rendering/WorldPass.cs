@@ -198,7 +198,7 @@ internal sealed class WorldPass : IDisposable
         }
         if (player == null || player.IsDestroyed || !player.IsActiveAndEnabled || !player.IsOn || player.ClipCount == 0)
             return Matrix4x4.Identity;
-        return UnitPose.Of(player.CurrentClip, player.NormalizedTime, MathF.Max(0.1f, mesh.Bounds.Size.Y));
+        return UnitPose.Of(player.CurrentMotion, player.NormalizedTime, MathF.Max(0.1f, mesh.Bounds.Size.Y));
     }
 
     private void CollectParticles(World world, Camera camera)

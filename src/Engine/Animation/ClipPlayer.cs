@@ -6,11 +6,12 @@ namespace Volley.Engine.Animation;
 /// Plays the baked (vertex-animation) clips of a unit's model: clips by index, each looping, with a
 /// playback speed. Advanced once per frame in the animation phase (<see cref="World.Animation"/>)
 /// on game time while it is on, its object is active and it is enabled. The renderer poses the model
-/// from <see cref="CurrentClip"/> and <see cref="NormalizedTime"/>. Main thread only.
+/// from <see cref="CurrentMotion"/> and <see cref="NormalizedTime"/>. Main thread only.
 /// </summary>
 public sealed class ClipPlayer : Component
 {
     private float[] _clipLengths = [];
+    private ClipMotion[] _motions = [];
     private int _clip;
     private double _time;
     private bool _on = true;
@@ -23,6 +24,9 @@ public sealed class ClipPlayer : Component
 
     /// <summary>Index of the clip being played (or last played).</summary>
     public int CurrentClip => _clip;
+
+    /// <summary>How the model moves while the current clip plays; <see cref="ClipMotion.Still"/> for a clip given none.</summary>
+    public ClipMotion CurrentMotion => _clip < _motions.Length ? _motions[_clip] : ClipMotion.Still;
 
     /// <summary>Seconds into the current loop of the current clip.</summary>
     public float ClipTime => (float)_time;
@@ -50,6 +54,16 @@ public sealed class ClipPlayer : Component
         _clipLengths = (float[])lengths.Clone();
         _clip = 0;
         _time = 0;
+    }
+
+    /// <summary>
+    /// Declares how the model moves in each clip, by index (authoring); clips beyond the list stand
+    /// still. Kept apart from <see cref="SetClips"/>, so either may be set first.
+    /// </summary>
+    public void SetMotions(params ClipMotion[] motions)
+    {
+        ArgumentNullException.ThrowIfNull(motions);
+        _motions = (ClipMotion[])motions.Clone();
     }
 
     /// <summary>Length in seconds of clip <paramref name="index"/>; fails for an index that names no clip.</summary>

@@ -12,9 +12,6 @@ public enum SpriteShape
     /// <summary>A filled ellipse touching the rectangle's edges.</summary>
     Circle,
 
-    /// <summary>A pointing hand, index finger up.</summary>
-    FingerPointer,
-
-    /// <summary>The pointing hand pressing, finger bent with a touch ring.</summary>
-    FingerPressed,
+    /// <summary>A picture made of <see cref="Sprite.Parts"/>, drawn in their order.</summary>
+    Parts,
 }

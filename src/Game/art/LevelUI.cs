@@ -49,10 +49,10 @@ public static class LevelUI
     public static readonly Sprite CircleSprite = new("Circle", SpriteShape.Circle);
 
     /// <summary>The tutorial's pointing hand while nothing is touched.</summary>
-    public static readonly Sprite FingerIdle = new("Finger", SpriteShape.FingerPointer);
+    public static readonly Sprite FingerIdle = FingerSprites.Pointing("Finger");
 
     /// <summary>The tutorial's pointing hand while the screen is touched.</summary>
-    public static readonly Sprite FingerTouch = new("Finger Pressed", SpriteShape.FingerPressed);
+    public static readonly Sprite FingerTouch = FingerSprites.Pressing("Finger Pressed");
 
     /// <summary>Title screen: light dimming, a green play button.</summary>
     public static UIScreenStyle StartScreen => new(new Color(0f, 0f, 0f, 0.25f), LevelPalette.Panel, LevelPalette.TextLight, TitleSize, LevelPalette.ButtonPlay, LevelPalette.TextLight);

@@ -8,14 +8,10 @@ namespace Volley.Game.Audio;
 /// fail screen up. Moments of one kind seen in the same frame share one cue; a
 /// <see cref="SoundRateLimit"/> spaces them out in real time. The cues of a frame wait in
 /// <see cref="Cues"/> until the window takes them (<see cref="TakeCues"/>) or the next frame
-/// starts, so a run without sound keeps nothing. Publishes itself as <see cref="instance"/>.
-/// Main thread only.
+/// starts, so a run without sound keeps nothing. The window finds it in the scene. Main thread only.
 /// </summary>
 public sealed class GameSounds : Component
 {
-    /// <summary>The hub of the current scene, or null.</summary>
-    public static GameSounds? instance;
-
     private readonly List<SoundCue> _cues = new();
     private readonly SoundRateLimit _limit = new();
     private readonly PlayCounter _shots = new();
@@ -31,8 +27,6 @@ public sealed class GameSounds : Component
 
     /// <summary>The cues found in the latest frame and not yet taken, in a fixed order.</summary>
     public IReadOnlyList<SoundCue> Cues => _cues;
-
-    protected override void OnCreate() => instance = this;
 
     protected override void OnDeactivate()
     {

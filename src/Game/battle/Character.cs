@@ -14,8 +14,8 @@ using Volley.Engine.Navigation;
 /// </summary>
 public partial class Character : GetAttack
 {
-    private const int RunClip = 0;
-    private const int AttackClip = 1;
+    private const int RunClip = Volley.Game.Art.UnitClips.Run;
+    private const int AttackClip = Volley.Game.Art.UnitClips.Attack;
     private const int ReservedRoom = 8;
 
     /// <summary>The unit's side: true for an enemy.</summary>

@@ -14,6 +14,9 @@ public sealed class CameraShake : Component
     public float amplitude = 0.18f;
     public float duration = 0.3f;
 
+    /// <summary>Whose setting says whether to shake; none: always shake.</summary>
+    public GameKeys? keys;
+
     private Vector3 _rest;
     private int _lastHp = int.MinValue;
     private float _left;
@@ -27,7 +30,7 @@ public sealed class CameraShake : Component
     protected override void Update()
     {
         int hp = Base.instance != null ? Base.instance.hp : 0;
-        bool enabled = GameKeys.instance?.Settings.CameraShake ?? true;
+        bool enabled = keys?.Settings.CameraShake ?? true;
         if (hp < _lastHp && _lastHp != int.MinValue && enabled)
             _left = duration;
         _lastHp = hp;

@@ -4,25 +4,18 @@ namespace Volley.Game.Hud;
 
 /// <summary>
 /// The level's keys and pause: Esc pauses and resumes, Space buys a cannon while a
-/// level is being played, F3 shows the frame-time overlay, M mutes, F11 toggles fullscreen (F1 is
-/// the tuning panel's own). Keys an input field takes while it is being edited never get here
+/// level is being played, M mutes (F1 is the tuning panel's own; F3 and F11 are the window's). Keys an input field takes while it is being edited never get here
 /// (the engine routes them to the field). While paused the game clock stands still, so no unit
 /// moves, fires or strikes; the pause screen resumes on a click. The window tells
-/// <see cref="FocusLost"/> when it loses the focus. Settings changes are written to the
-/// preferences store at once. Publishes itself as <see cref="instance"/>.
+/// <see cref="FocusLost"/> when it loses the focus. Settings changes, the window's fullscreen
+/// among them (<see cref="Change"/>), are written to the preferences store at once.
 /// </summary>
 public sealed class GameKeys : Component
 {
-    /// <summary>The controls of the current scene, or null.</summary>
-    public static GameKeys? instance;
-
     /// <summary>Shown exactly while paused.</summary>
     public SceneObject? pauseScreen;
 
     public PlayerSettings Settings { get; private set; } = new();
-
-    /// <summary>The frame-time overlay is wanted.</summary>
-    public bool FrameOverlay { get; set; }
 
     public bool IsPaused => World.Time.Paused;
 
@@ -31,7 +24,6 @@ public sealed class GameKeys : Component
 
     protected override void OnCreate()
     {
-        instance = this;
         Settings = PlayerSettings.Load(World.Preferences, World.Log);
     }
 
@@ -53,12 +45,8 @@ public sealed class GameKeys : Component
         var input = World.Input;
         if (input.GetKeyDown(Key.Escape))
             SetPaused(!IsPaused);
-        if (input.GetKeyDown(Key.F3))
-            FrameOverlay = !FrameOverlay;
         if (input.GetKeyDown(Key.M))
             ToggleMute();
-        if (input.GetKeyDown(Key.F11))
-            Change(s => s.Fullscreen = !s.Fullscreen);
         if (input.GetKeyDown(Key.Space) && !IsPaused && GManager.gState == GState.Playing && CanonManager.instance != null)
             CanonManager.instance.Spawn();
     }

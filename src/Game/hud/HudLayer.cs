@@ -31,9 +31,9 @@ public static class HudLayer
         var mute = LevelUI.CreateButton(gameScreen, "Mute", "SOUND", LevelPalette.ButtonNeutral, LevelPalette.TextLight, new Vector2(-30f, -270f), new Vector2(200f, 80f), new Vector2(1f, 1f));
         var muteLabel = mute.SceneObject.Node.GetChild(0).SceneObject.GetComponent<UIText>()!;
         mute.OnClick.AddListener(controls.ToggleMute);
-        mute.SceneObject.AddComponent<MuteLabel>().Bind(muteLabel);
+        mute.SceneObject.AddComponent<MuteLabel>().Bind(muteLabel, controls);
 
-        camera.SceneObject.AddComponent<CameraShake>();
+        camera.SceneObject.AddComponent<CameraShake>().keys = controls;
         camera.SceneObject.AddComponent<AspectFit>();
         canvas.SceneObject.AddComponent<GameSounds>();
 

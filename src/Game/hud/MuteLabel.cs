@@ -8,12 +8,18 @@ namespace Volley.Game.Hud;
 public sealed class MuteLabel : Component
 {
     private UIText _label = null!;
+    private GameKeys? _keys;
 
-    public void Bind(UIText label) => _label = label;
+    /// <summary>Shows on <paramref name="label"/> whether the settings of <paramref name="keys"/> are muted.</summary>
+    public void Bind(UIText label, GameKeys keys)
+    {
+        _label = label;
+        _keys = keys;
+    }
 
     protected override void Update()
     {
-        bool muted = GameKeys.instance?.Settings.Muted ?? false;
+        bool muted = _keys?.Settings.Muted ?? false;
         _label.Text = muted ? "MUTED" : "SOUND";
     }
 }

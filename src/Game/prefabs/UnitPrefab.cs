@@ -5,7 +5,7 @@ namespace Volley.Game.Prefabs;
 
 /// <summary>
 /// The unit template: a <see cref="Character"/> wired to everything its set-up uses (a trigger-facing
-/// sphere collider, a navigation agent, a clip player with clip 0 run and clip 1 attack, a mesh filter,
+/// sphere collider, a navigation agent, a clip player with the unit's clips (<see cref="UnitClips"/>), a mesh filter,
 /// a renderer with body, skin and mask materials), and the authored values of the level's units.
 /// </summary>
 public static class UnitPrefab
@@ -13,23 +13,20 @@ public static class UnitPrefab
     /// <summary>Radius of the unit's collider and of its navigation agent, in world units.</summary>
     public const float ColliderRadius = 0.25f, AgentRadius = 0.22f;
 
-    /// <summary>Lengths of the run clip (0) and the attack clip (1), in seconds.</summary>
-    public const float RunClip = 0.6f, AttackClip = 0.7f;
-
     /// <summary>
     /// A unit template named <paramref name="name"/>, wired, drawing <paramref name="mesh"/> with
     /// <paramref name="materials"/> (0 body, <see cref="LevelMaterials.UnitSkinIndex"/> skin,
     /// <see cref="LevelMaterials.UnitMaskIndex"/> mask). The authored values other than the
     /// material indices are left for <see cref="Author"/> or the caller.
     /// </summary>
-    public static Character Create(string name, Material[] materials, Mesh? mesh = null, float colliderRadius = ColliderRadius, float agentRadius = AgentRadius, float runClip = RunClip, float attackClip = AttackClip)
+    public static Character Create(string name, Material[] materials, Mesh? mesh = null, float colliderRadius = ColliderRadius, float agentRadius = AgentRadius, float runClip = UnitClips.RunSeconds, float attackClip = UnitClips.AttackSeconds)
     {
         var t = SceneObject.CreateTemplate(name);
         t.AddComponent<SphereCollider>().Radius = colliderRadius;
         var agent = t.AddComponent<NavAgent>();
         agent.Radius = agentRadius;
         var ani = t.AddComponent<ClipPlayer>();
-        ani.SetClips(runClip, attackClip);
+        UnitClips.Declare(ani, runClip, attackClip);
         var filter = t.AddComponent<MeshFilter>();
         if (mesh != null)
             filter.SharedMesh = mesh;

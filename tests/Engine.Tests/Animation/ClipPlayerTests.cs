@@ -1,4 +1,5 @@
 using Volley.Engine.Animation;
+using Volley.Engine.SceneGraph;
 using Volley.Engine.Tests.Tweening;
 
 namespace Volley.Engine.Tests.Animation;
@@ -65,5 +66,27 @@ public class ClipPlayerTests
         Assert.Throws<ArgumentOutOfRangeException>(() => p.Play(2));
         Assert.Throws<ArgumentOutOfRangeException>(() => p.GetClipLength(-1));
         Assert.Equal(1, p.CurrentClip);
+    }
+
+    [Fact]
+    public void The_declared_motion_follows_the_clip_being_played_and_copies_carry_it()
+    {
+        var (w, p) = Build();
+        Assert.Equal(ClipMotion.Still, p.CurrentMotion);
+        var declared = new[] { ClipMotion.Swing, ClipMotion.Bob };
+        p.SetMotions(declared);
+        declared[0] = ClipMotion.Still; // the player keeps its own list
+        Assert.Equal(ClipMotion.Swing, p.CurrentMotion);
+        p.Play(1);
+        Assert.Equal(ClipMotion.Bob, p.CurrentMotion);
+
+        var template = SceneObject.CreateTemplate("template");
+        var authored = template.AddComponent<ClipPlayer>();
+        authored.SetMotions(ClipMotion.Bob);
+        authored.SetClips(0.5f, 0.5f, 0.5f);
+        var copy = w.Scene.Instantiate(template).GetComponent<ClipPlayer>()!;
+        Assert.Equal(ClipMotion.Bob, copy.CurrentMotion);
+        copy.Play(2); // beyond the declared motions
+        Assert.Equal(ClipMotion.Still, copy.CurrentMotion);
     }
 }

@@ -10,6 +10,10 @@ public class GameSoundsTests
 {
     private const float Frame = 1f / 60f;
 
+    private static GameSounds Sounds(World world) => world.ActiveScene!.FindComponent<GameSounds>()!;
+
+    private static GameKeys Keys(World world) => world.ActiveScene!.FindComponent<GameKeys>()!;
+
     /// <summary>Steps <paramref name="frames"/> frames and returns every cue with the real time it was taken at.</summary>
     private static List<(double Time, SoundCue Cue)> Run(World world, int frames)
     {
@@ -19,7 +23,7 @@ public class GameSoundsTests
         {
             world.Step(Frame);
             taken.Clear();
-            GameSounds.instance!.TakeCues(taken);
+            Sounds(world).TakeCues(taken);
             heard.AddRange(taken.Select(c => (world.Time.UnscaledTime, c)));
         }
         return heard;
@@ -100,16 +104,16 @@ public class GameSoundsTests
     {
         var world = PlayingLevel.Start();
         Run(world, 300);
-        GameKeys.instance!.Pause();
+        Keys(world).Pause();
         Assert.Empty(Run(world, 300));
-        GameKeys.instance.Resume();
+        Keys(world).Resume();
 
         // Without a listener the hub keeps only the latest frame's cues.
         int most = 0;
         for (int i = 0; i < 300; i++)
         {
             world.Step(Frame);
-            most = Math.Max(most, GameSounds.instance!.Cues.Count);
+            most = Math.Max(most, Sounds(world).Cues.Count);
         }
         Assert.InRange(most, 1, Enum.GetValues<SoundEffect>().Length);
     }

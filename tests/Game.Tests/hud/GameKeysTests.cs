@@ -37,7 +37,7 @@ public class GameKeysTests
         paused.Input.State.PressKey(Key.Escape);
         paused.Step(Frame);
         string before = Snapshot();
-        var controls = GameKeys.instance!;
+        var controls = paused.ActiveScene!.FindComponent<GameKeys>()!;
         Assert.True(controls.IsPaused);
         Assert.True(controls.pauseScreen!.ActiveSelf);
         Run(paused, 600);
@@ -60,7 +60,7 @@ public class GameKeysTests
         var world = PlayingLevel.Start();
         var manager = GManager.instance;
         manager.datas.money = 1000;
-        var controls = GameKeys.instance!;
+        var controls = world.ActiveScene!.FindComponent<GameKeys>()!;
 
         int cannons() => CanonManager.instance.targets.Count(s => s.ChildCount > 1);
         int before = cannons();
@@ -69,13 +69,9 @@ public class GameKeysTests
         Assert.Equal(before + 1, cannons());
         Assert.True(manager.datas.money < 1000);
 
-        world.Input.State.PressKey(Key.F3);
         world.Input.State.PressKey(Key.M);
-        world.Input.State.PressKey(Key.F11);
         world.Step(Frame);
-        Assert.True(controls.FrameOverlay);
         Assert.True(controls.Settings.Muted);
-        Assert.True(controls.Settings.Fullscreen);
         Assert.Equal(1, world.Preferences.GetInt(PlayerSettings.MutedKey));
 
         controls.FocusLost();

@@ -68,7 +68,7 @@ public sealed class TutorialTests : IDisposable
     public void The_finger_follows_the_pointer_in_canvas_units_under_a_scaled_canvas()
     {
         var canvas = AddCameraAndCanvas(_scene, scaleFactor: 2f);
-        var finger = AddFinger(canvas, new Sprite("Idle", SpriteShape.FingerPointer), new Sprite("Touch", SpriteShape.FingerPressed), guide: true);
+        var finger = AddFinger(canvas, new Sprite("Idle", SpriteShape.Circle), new Sprite("Touch", SpriteShape.RoundedRect), guide: true);
         Assert.Same(finger, FingerPointer.Instance);
         Assert.Same(canvas.GetComponent<UIRect>(), finger.canvasRect);
         Assert.Same(finger.Node.GetChild(0).SceneObject.GetComponent<UIImage>(), finger.FingerImage);
@@ -90,8 +90,8 @@ public sealed class TutorialTests : IDisposable
     public void The_finger_shows_only_when_guiding_and_its_picture_follows_the_touch_either_way(bool guide, bool held)
     {
         var canvas = AddCameraAndCanvas(_scene);
-        var idle = new Sprite("Idle", SpriteShape.FingerPointer);
-        var touch = new Sprite("Touch", SpriteShape.FingerPressed);
+        var idle = new Sprite("Idle", SpriteShape.Circle);
+        var touch = new Sprite("Touch", SpriteShape.RoundedRect);
         var finger = AddFinger(canvas, idle, touch, guide);
         finger.fingerRect.AnchoredPosition = new Vector2(5f, 5f);
 

@@ -1,7 +1,7 @@
 using Volley.Engine.Rendering;
 using Volley.Engine.SceneGraph;
 
-namespace Volley.Desktop.Showcase;
+namespace Volley.Desktop.RendererShowcase;
 
 /// <summary>The showcase's generated meshes, one per shape, shared by every renderer of that shape so they batch.</summary>
 internal sealed class MeshLibrary : Component

@@ -1,8 +1,9 @@
 using System.Numerics;
 using Volley.Engine.Animation;
 using Volley.Engine.SceneGraph;
+using Volley.Game.Art;
 
-namespace Volley.Desktop.Showcase;
+namespace Volley.Desktop.RendererShowcase;
 
 /// <summary>
 /// A showcase soldier: runs along z from its start line to its place on the front (run clip),

@@ -3,7 +3,7 @@ using Volley.Engine.Particles;
 using Volley.Engine.SceneGraph;
 using Volley.Engine.UI;
 
-namespace Volley.Desktop.Showcase;
+namespace Volley.Desktop.RendererShowcase;
 
 /// <summary>The showcase's money: the buy button takes the price (while there is enough) and sets off a burst.</summary>
 internal sealed class BuyCounter : Component

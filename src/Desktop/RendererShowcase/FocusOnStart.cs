@@ -1,7 +1,7 @@
 using Volley.Engine.SceneGraph;
 using Volley.Engine.UI;
 
-namespace Volley.Desktop.Showcase;
+namespace Volley.Desktop.RendererShowcase;
 
 /// <summary>Focuses the input field of its object on the first frame and selects its text from <see cref="SelectFrom"/> to the end.</summary>
 internal sealed class FocusOnStart : Component

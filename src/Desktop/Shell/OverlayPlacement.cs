@@ -2,7 +2,7 @@ using System.Numerics;
 using Volley.Engine;
 using Volley.Engine.UI;
 
-namespace Volley.Desktop;
+namespace Volley.Desktop.Shell;
 
 /// <summary>
 /// Finds a place for the frame-time overlay that covers none of the texts the screen shows (the

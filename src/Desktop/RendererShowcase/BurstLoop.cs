@@ -2,7 +2,7 @@ using System.Numerics;
 using Volley.Engine.Particles;
 using Volley.Engine.SceneGraph;
 
-namespace Volley.Desktop.Showcase;
+namespace Volley.Desktop.RendererShowcase;
 
 /// <summary>Plays its effects in turn, one every <see cref="Interval"/> game seconds, each at a new spot of its area.</summary>
 internal sealed class BurstLoop : Component

@@ -2,52 +2,38 @@ using System.Globalization;
 using Raylib_cs;
 using Volley.Engine;
 using Volley.Engine.Diagnostics;
-using Volley.Game.Hud;
+using Volley.Engine.Input;
 
-namespace Volley.Desktop;
+namespace Volley.Desktop.Shell;
 
 /// <summary>
-/// What the window does for the level's desktop controls: pauses when the window loses the focus,
-/// follows the fullscreen setting (borderless), and draws the frame-time overlay when it is on
-/// (frames per second, frame-time median and 99th percentile over the last second or so, units
-/// on the field) where it covers no text of the screens (<see cref="OverlayPlacement"/>). Window thread only.
+/// The frame-time overlay, switched by F3 in any scene and kept across scene loads: frames per
+/// second, frame-time median and 99th percentile over the last second or so, units on the field;
+/// drawn where it covers no text of the screens (<see cref="OverlayPlacement"/>). F3 is a function
+/// key, so it works while an input field is being edited too. Window thread only.
 /// </summary>
-internal sealed class DesktopExtras
+internal sealed class FrameOverlay
 {
+    public const Key ToggleKey = Key.F3;
+
     private const int Window = 120;
     private readonly double[] _recent = new double[Window];
     private readonly double[] _sorted = new double[Window];
     private readonly OverlayPlacement _placement = new();
     private int _count;
     private int _next;
-    private bool _focused = true;
-    private bool _borderless;
 
-    /// <summary>Before the frame is stepped.</summary>
-    public void BeforeStep()
+    /// <summary>The overlay is wanted.</summary>
+    public bool Visible { get; set; }
+
+    /// <summary>After the frame is stepped: F3 pressed in it switches the overlay.</summary>
+    public void HandleKeys(World world)
     {
-        var controls = GameKeys.instance;
-        bool focused = Raylib.IsWindowFocused();
-        // Only the moment the focus goes pauses: a window that never had it (no window manager) plays on.
-        if (_focused && !focused && controls != null && controls.IsActiveAndEnabled)
-            controls.FocusLost();
-        _focused = focused;
+        if (world.Input.GetKeyDown(ToggleKey))
+            Visible = !Visible;
     }
 
-    /// <summary>After the frame is stepped: apply the fullscreen setting.</summary>
-    public void AfterStep()
-    {
-        var controls = GameKeys.instance;
-        if (controls == null || controls.IsDestroyed)
-            return;
-        bool want = controls.Settings.Fullscreen;
-        if (want != _borderless)
-        {
-            Raylib.ToggleBorderlessWindowed();
-            _borderless = want;
-        }
-    }
-
+    /// <summary>Adds the whole time of one frame, in milliseconds.</summary>
     public void AddFrame(double milliseconds)
     {
         _recent[_next] = milliseconds;
@@ -55,22 +41,18 @@ internal sealed class DesktopExtras
         _count = Math.Min(_count + 1, Window);
     }
 
-    /// <summary>Inside the drawing of the frame, after the scene.</summary>
-    public void Draw()
+    /// <summary>Inside the drawing of the frame, after the scene; <paramref name="units"/> are those on the field.</summary>
+    public void Draw(World world, int units)
     {
-        var controls = GameKeys.instance;
-        if (controls == null || controls.IsDestroyed || !controls.FrameOverlay || _count == 0)
+        if (!Visible || _count == 0)
             return;
         Array.Copy(_recent, _sorted, _count);
         Array.Sort(_sorted, 0, _count);
         double p50 = Percentiles.OfSorted(_sorted.AsSpan(0, _count), 0.50);
         double p99 = Percentiles.OfSorted(_sorted.AsSpan(0, _count), 0.99);
-        var crowd = CharacterManager.instance;
-        int units = crowd != null && !crowd.IsDestroyed ? crowd.allies.Count + crowd.enemys.Count : 0;
         string rate = string.Create(CultureInfo.InvariantCulture, $"{Raylib.GetFPS()} fps  units {units}");
         string times = string.Create(CultureInfo.InvariantCulture, $"frame p50 {p50:0.0} ms  p99 {p99:0.0} ms");
         int size = Math.Max(14, Raylib.GetScreenHeight() / 50);
-        var world = controls.World;
         // One line where it fits, else the frame times on a second line, so a narrow window shows it whole.
         string line = rate + "  " + times;
         int oneLine = Raylib.MeasureText(line, size) + 12;

@@ -4,7 +4,7 @@ using Volley.Engine.SceneGraph;
 using Volley.Engine.Tweening;
 using Volley.Game.Art;
 
-namespace Volley.Desktop.Showcase;
+namespace Volley.Desktop.RendererShowcase;
 
 /// <summary>Fires the showcase cannon: every <see cref="Interval"/> seconds a muzzle effect and a flash of the barrel's emission colour.</summary>
 internal sealed class CannonFire : Component

@@ -5,13 +5,16 @@ using Volley.Engine.Rendering;
 using Volley.Engine.SceneGraph;
 using Volley.Engine.Tweening;
 using Volley.Engine.UI;
-using static Volley.Desktop.Showcase.ShowcaseLayout;
+using static Volley.Desktop.RendererShowcase.ShowcaseLayout;
 using Volley.Game.Art;
 
-namespace Volley.Desktop.Showcase;
+namespace Volley.Desktop.RendererShowcase;
 
 /// <summary>
-/// The engine's own demonstration scene, shown until the game's scene exists: a battle field with
+/// The renderer's test and measurement scene (<c>--scene Showcase</c>, <c>--units N</c> with
+/// <c>--frame-stats</c> to measure it): every drawing path in one frame. It stays with the window
+/// program because it measures the window's own renderer in the real executable, with a crowd as
+/// large as asked; the game's art preview shows the game's art and nothing more. A battle field with
 /// cannons (one sliding between slots on a tween, all firing with a muzzle effect and a barrel
 /// flash), two see-through gates with world-text labels, an enemy tower, crowds of instanced
 /// soldiers running and swinging their baked clips, particle bursts along the front, and a UI with
@@ -185,7 +188,8 @@ internal static class ShowcaseScene
             o.Node.LocalScale = new Vector3(0.55f);
             o.AddModel(mesh, ally ? allies : enemies);
             var clips = o.AddComponent<ClipPlayer>();
-            clips.SetClips(UnitClips.RunSeconds, UnitClips.AttackSeconds);
+            // The game's unit clips, with a slower swing than the level's so a fight reads at a glance.
+            UnitClips.Declare(clips, UnitClips.RunSeconds, attackSeconds: 0.8f);
             clips.Speed = 0.85f + (float)random.NextDouble() * 0.3f;
             var march = o.AddComponent<Marcher>();
             march.Direction = ally ? 1f : -1f;
@@ -299,7 +303,7 @@ internal static class ShowcaseScene
 
         var fingerAt = ButtonMin + new Vector2(ButtonSize.X - 30f, 16f);
         var finger = Element(scene, "Finger", root, Vector2.Zero, Vector2.Zero, new Vector2(0.44f, 0.97f), fingerAt, new Vector2(84f, 104f));
-        var fingerImage = Image(finger, Color.White, new Sprite("Finger", SpriteShape.FingerPointer));
+        var fingerImage = Image(finger, Color.White, FingerSprites.Pointing("Finger"));
         fingerImage.RaycastTarget = false;
         var tap = finger.AddComponent<PingPong>();
         tap.From = new Vector3(fingerAt, 0f);

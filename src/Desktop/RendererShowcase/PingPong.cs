@@ -3,7 +3,7 @@ using Volley.Engine.SceneGraph;
 using Volley.Engine.Tweening;
 using Volley.Engine.UI;
 
-namespace Volley.Desktop.Showcase;
+namespace Volley.Desktop.RendererShowcase;
 
 /// <summary>
 /// Moves and scales its node back and forth with an eased tween, for ever. A UI element moves its

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Volley.Engine.Rendering;
 
-namespace Volley.Desktop.Showcase;
+namespace Volley.Desktop.RendererShowcase;
 
 /// <summary>
 /// Where the showcase puts things and in which colours, in canvas units of its 540 × 960 reference
