@@ -53,13 +53,13 @@ public class MidFrameLoadTests
         // The new scene starts a routine as it is created: its first step runs at once, its next
         // one belongs to the next frame.
         world.RegisterScene("Menu", scene =>
-            scene.CreateObject("menu").AddComponent<Hooks>().onCreate = h => h.StartRoutine(Steps(h)));
+            scene.CreateObject("menu").AddComponent<Hooks>().onCreate = h => h.StartRoutine(SceneLoadingTests.Forever(h)));
         var probes = s_phases.ToDictionary(p => p.ToString(), p => world.AddSystem(new PhaseProbe(world, p)));
         world.LoadSceneNow("Level");
         world.Step(0.02f);
         var loader = world.ActiveScene!.FindComponent<Hooks>()!;
         if (loadIn == "Routine")
-            loader.StartRoutine(LoadNextFrame(loader));
+            loader.StartRoutine(SceneLoadingTests.LoadNextFrame(loader));
         armed = true;
         if (probes.TryGetValue(loadIn, out var probe))
             probe.loadNow = true;
@@ -74,20 +74,5 @@ public class MidFrameLoadTests
 
         world.Step(0.02f);
         Assert.Equal(["Input@Menu", "menu:Start", "menu:step", "Tweens@Menu", "Animation@Menu", "Navigation@Menu", "Physics@Menu"], journal.Take());
-    }
-
-    private static IEnumerator Steps(Component owner)
-    {
-        while (true)
-        {
-            Journal.Note(owner, "step");
-            yield return null;
-        }
-    }
-
-    private static IEnumerator LoadNextFrame(Component owner)
-    {
-        yield return null;
-        owner.World.LoadSceneNow("Menu");
     }
 }

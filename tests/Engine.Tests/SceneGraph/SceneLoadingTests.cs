@@ -164,7 +164,8 @@ public class SceneLoadingTests
         Assert.Equal(["built:Create", "built:Activate"], journal.Take());
     }
 
-    private static IEnumerator Forever(Component owner)
+    /// <summary>Notes a step every frame, for ever.</summary>
+    internal static IEnumerator Forever(Component owner)
     {
         while (true)
         {
@@ -173,7 +174,8 @@ public class SceneLoadingTests
         }
     }
 
-    private static IEnumerator LoadNextFrame(Component owner)
+    /// <summary>Loads the scene "Menu" at once, one frame after it starts.</summary>
+    internal static IEnumerator LoadNextFrame(Component owner)
     {
         yield return null;
         owner.World.LoadSceneNow("Menu");
