@@ -11,8 +11,10 @@ public sealed class CharacterSwingTests : IDisposable
     public void A_first_target_that_left_the_field_without_dying_is_skipped_for_the_next_in_the_queue()
     {
         var gone = _s.Enemy(new Vector3(0, 0, 8));
-        var next = _s.Enemy(new Vector3(0, 0, 9));
+        var next = _s.Enemy(new Vector3(1, 0, 8.9f));
         var ally = _s.Ally(new Vector3(0, 0, 7.9f));
+        ally.rotateLerp = 1f;
+        next.agent.IsStopped = true;
         ally.SetDestination(gone.Node.Position, 0.1f, 0);
         ally.SetDestination(next.Node.Position, 0.2f, 1);
         int goneHp = gone.hp;
@@ -27,6 +29,38 @@ public sealed class CharacterSwingTests : IDisposable
         Assert.Equal(10 - ally.damage, next.hp);
         Assert.Equal([next], ally.attackQueue);
         Assert.True(ally.agent.IsStopped);
+        // The swing turned the unit toward the one it hits, not toward the one that left.
+        Assert.Equal(45f, ally.Node.EulerAngles.Y, 2);
+    }
+
+    [Fact]
+    public void An_opponent_standing_right_on_the_unit_is_attacked_and_facing_it_leaves_the_angles_finite()
+    {
+        var ally = _s.Ally(new Vector3(0, 0, 8));
+        var opponent = _s.Enemy(new Vector3(0, 0, 8));
+        ally.Node.EulerAngles = new Vector3(0f, 30f, 0f);
+        ally.rotateLerp = 0.5f;
+
+        ally.SetDestination(opponent.Node.Position, 0f, 0);
+
+        Assert.Equal([opponent], ally.attackQueue);
+        Assert.True(ally.agent.IsStopped);
+        var e = ally.Node.EulerAngles;
+        Assert.True(float.IsFinite(e.X) && float.IsFinite(e.Y) && float.IsFinite(e.Z), $"angles {e}");
+        Assert.Equal(15f, e.Y, 2);
+    }
+
+    [Theory]
+    // direction (any length) → degrees from forward, positive toward +x
+    [InlineData(0f, 0f, 5f, 0f)]
+    [InlineData(3f, 0f, 0f, 90f)]
+    [InlineData(-2f, 7f, 0f, -90f)]
+    [InlineData(0f, 0f, -2f, 180f)] // x = 0 counts as the positive side
+    [InlineData(-4f, 0f, 4f, -45f)]
+    [InlineData(0f, 0f, 0f, 0f)]
+    public void The_heading_of_a_direction_is_measured_from_forward_whatever_its_length(float x, float y, float z, float degrees)
+    {
+        Assert.Equal(degrees, Character.SignedAngleFromForward(new Vector3(x, y, z)), 3);
     }
 
     [Fact]
