@@ -38,12 +38,17 @@ public sealed class VectorFallbackTests
     }
 
     [Fact]
-    public void Levels_play_bit_for_bit_alike_with_and_without_hardware_vectors()
+    public async Task Levels_play_bit_for_bit_alike_with_and_without_hardware_vectors()
     {
-        var normal = SimHashes([]);
-        Assert.Equal(3, normal.Length);
-        foreach (var (name, setting, _) in Fallbacks)
-            Assert.True(normal.SequenceEqual(SimHashes([(setting, "0")])), $"{name}: the levels played differently");
+        var normal = Task.Run(() => SimHashes([]));
+        var switchedOff = Fallbacks.Select(f => (f.Name, Hashes: Task.Run(() => SimHashes([(f.Setting, "0")])))).ToArray();
+        var expected = await normal;
+        Assert.Equal(3, expected.Length);
+        foreach (var (name, hashes) in switchedOff)
+        {
+            var played = await hashes;
+            Assert.True(expected.AsEnumerable().SequenceEqual(played), $"{name}: the levels played differently");
+        }
     }
 
     private static string[] SimHashes((string, string)[] environment)
