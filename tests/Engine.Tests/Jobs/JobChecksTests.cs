@@ -101,6 +101,31 @@ public sealed class JobChecksTests
     }
 
     [Fact]
+    public unsafe void Released_memory_serves_the_next_arrays_of_its_size_also_after_many_were_released_at_once()
+    {
+        static nint Address(JobArray<int> a) => (nint)System.Runtime.CompilerServices.Unsafe.AsPointer(ref a[0]);
+
+        var one = new JobArray<int>(700);
+        nint first = Address(one);
+        one.Dispose();
+        using (var again = new JobArray<int>(700))
+            Assert.Equal(first, Address(again));
+
+        var many = new JobArray<int>[12];
+        for (int i = 0; i < many.Length; i++)
+            many[i] = new JobArray<int>(700);
+        var released = many.Select(Address).ToHashSet();
+        foreach (var a in many)
+            a.Dispose();
+        for (int i = 0; i < many.Length; i++)
+            many[i] = new JobArray<int>(700);
+
+        Assert.Equal(released, many.Select(Address).ToHashSet());
+        foreach (var a in many)
+            a.Dispose();
+    }
+
+    [Fact]
     public void A_node_list_made_after_a_small_one_was_released_has_the_room_asked_for()
     {
         var small = new NodeList(2);
