@@ -126,13 +126,30 @@ public sealed class JobChecksTests
     }
 
     [Fact]
-    public void A_node_list_made_after_a_small_one_was_released_has_the_room_asked_for()
+    public void Node_lists_have_the_room_asked_for_and_grow_past_it_whatever_the_pool_held()
     {
+        // Sizes no other test uses, so that whatever storage the pool hands out has to grow.
         var small = new NodeList(2);
         small.Dispose();
-        using var large = new NodeList(500);
-        Assert.True(large.Capacity >= 500);
-        Assert.Equal(0, large.Count);
+        using (var large = new NodeList(300_007))
+        {
+            Assert.True(large.Capacity >= 300_007);
+            Assert.Equal(0, large.Count);
+        }
+
+        var scene = TestWorld.Empty().Scene;
+        var first = scene.CreateObject("first").Node;
+        var last = scene.CreateObject("last").Node;
+        using var list = new NodeList(0);
+        int room = list.Capacity;
+        for (int i = 0; i < room; i++)
+            list.Add(first);
+        list.Add(last);
+
+        Assert.Equal(room + 1, list.Count);
+        Assert.True(list.Capacity > room);
+        Assert.Same(first, list[0]);
+        Assert.Same(last, list[room]);
     }
 
     [Fact]
