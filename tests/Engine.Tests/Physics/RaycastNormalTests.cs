@@ -64,6 +64,21 @@ public sealed class RaycastNormalTests
         Assert.Same(c, hit.Collider);
     }
 
+    [Fact]
+    public void An_earlier_registration_never_beats_a_nearer_hit()
+    {
+        var f = new PhysicsFixture();
+        var first = f.Box("first", new Vector3(0f, 5f, 0f));
+        var far = f.Box("far", new Vector3(0f, 0f, 9f));
+        var near = f.Box("near", new Vector3(0f, 0f, 4f));
+        // first leaves: near takes its place at the head of the list, ahead of the earlier far.
+        first.SceneObject.SetActive(false);
+
+        Assert.True(f.Cast(Vector3.Zero, Vector3.UnitZ, out var hit));
+        Assert.Same(near, hit.Collider);
+        Assert.Equal(3.5f, hit.Distance, 5);
+    }
+
     private static void AssertNear(Vector3 expected, Vector3 actual)
     {
         Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
