@@ -74,6 +74,32 @@ public sealed class JobChecksTests
     }
 
     [Fact]
+    public async Task A_scheduler_whose_workers_have_gone_to_sleep_still_shuts_down()
+    {
+        var jobs = new JobScheduler(4);
+        var visits = new int[1000];
+        var job = new CountingJob { Visits = visits };
+        jobs.RunRange(ref job, visits.Length);
+        // Long past the workers' spin: they wait on their signal now.
+        await Task.Delay(100);
+
+        var shutdown = Task.Run(jobs.Dispose);
+        Assert.True(await Task.WhenAny(shutdown, Task.Delay(TimeSpan.FromSeconds(30))) == shutdown, "Dispose did not return");
+        Assert.All(visits, v => Assert.Equal(1, v));
+        Assert.Throws<ObjectDisposedException>(() => jobs.RunRange(ref job, visits.Length));
+    }
+
+    [Fact]
+    public void A_world_runs_its_jobs_on_the_scheduler_it_is_given()
+    {
+        var world = new World();
+        Assert.Same(JobScheduler.Shared, world.Jobs);
+        using var own = new JobScheduler(1);
+        world.Jobs = own;
+        Assert.Same(own, world.Jobs);
+    }
+
+    [Fact]
     public void Many_arrays_released_together_stay_dead_and_their_slots_serve_new_ones()
     {
         var first = new JobArray<int>[200];
