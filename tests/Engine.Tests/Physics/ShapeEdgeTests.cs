@@ -10,6 +10,8 @@ public sealed class ShapeEdgeTests
     {
         Box,
         FlatBox, // scaled to no thickness along x
+        FlatBoxY, // ... along y
+        FlatBoxZ, // ... along z
         TallBox, // scaled 3 × along y
         Sphere,
         PointSphere, // radius 0
@@ -20,7 +22,10 @@ public sealed class ShapeEdgeTests
     // target (centred at the origin), ray origin, ray direction, distance of the hit (NaN: a miss)
     [InlineData(Target.Box, -5f, 3f, 0f, 1f, 0f, 0f, float.NaN)] // parallel to a face, beside the box
     [InlineData(Target.Box, -5f, 0.5f, 0f, 1f, 0f, 0f, 4.5f)] // parallel, along the top face: closed volume
+    [InlineData(Target.Box, -5f, -0.5f, 0f, 1f, 0f, 0f, 4.5f)] // ... and along the bottom face
     [InlineData(Target.FlatBox, -5f, 0.2f, 0.1f, 1f, 0f, 0f, 5f)]
+    [InlineData(Target.FlatBoxY, 0.2f, -5f, 0.1f, 0f, 1f, 0f, 5f)]
+    [InlineData(Target.FlatBoxZ, 0.2f, 0.1f, -5f, 0f, 0f, 1f, 5f)]
     [InlineData(Target.TallBox, 0f, -5f, 0f, 0f, 1f, 0f, 3.5f)]
     [InlineData(Target.Sphere, 1f, 0f, -5f, 0f, 0f, 1f, 5f)] // grazing: touches one point
     [InlineData(Target.Sphere, 1.01f, 0f, -5f, 0f, 0f, 1f, float.NaN)]
@@ -39,6 +44,10 @@ public sealed class ShapeEdgeTests
         };
         if (target == Target.FlatBox)
             collider.Node.LocalScale = new Vector3(0f, 1f, 1f);
+        if (target == Target.FlatBoxY)
+            collider.Node.LocalScale = new Vector3(1f, 0f, 1f);
+        if (target == Target.FlatBoxZ)
+            collider.Node.LocalScale = new Vector3(1f, 1f, 0f);
         if (target == Target.TallBox)
             collider.Node.LocalScale = new Vector3(1f, 3f, 1f);
         if (target == Target.LostBox)
@@ -54,8 +63,8 @@ public sealed class ShapeEdgeTests
         Assert.True(float.IsFinite(hit.Normal.X) && float.IsFinite(hit.Normal.Y) && float.IsFinite(hit.Normal.Z), $"normal {hit.Normal}");
         if (target == Target.PointSphere)
             Assert.Equal(-direction, hit.Normal);
-        if (target == Target.FlatBox)
-            Assert.Equal(-Vector3.UnitX, hit.Normal);
+        if (target is Target.FlatBox or Target.FlatBoxY or Target.FlatBoxZ)
+            Assert.Equal(-direction, hit.Normal);
     }
 
     [Theory]
@@ -74,6 +83,18 @@ public sealed class ShapeEdgeTests
         var b = ColliderShape.Box(Matrix4x4.CreateTranslation(x, y, z), Quaternion.Identity, Vector3.Zero, new Vector3(size));
         Assert.Equal(expected, ColliderShape.Overlap(a, b));
         Assert.Equal(expected, ColliderShape.Overlap(b, a));
+    }
+
+    [Theory]
+    [InlineData(1.5f, true)] // touching a face of the box
+    [InlineData(1.51f, false)]
+    [InlineData(0.9f, true)]
+    public void A_sphere_overlaps_a_box_up_to_touching_it(float apart, bool expected)
+    {
+        var box = ColliderShape.Box(Matrix4x4.Identity, Quaternion.Identity, Vector3.Zero, Vector3.One);
+        var sphere = ColliderShape.Sphere(new Vector3(0f, 0f, apart), 1f);
+        Assert.Equal(expected, ColliderShape.Overlap(sphere, box));
+        Assert.Equal(expected, ColliderShape.Overlap(box, sphere));
     }
 
     [Theory]
