@@ -87,16 +87,18 @@ public class GameKeysTests
     {
         var store = new MemoryPreferences();
         store.SetInt(GManager.LevelKey, 4);
-        new PlayerSettings { Volume = 0.25f, Muted = true, CameraShake = false, Fullscreen = true }.Save(store);
+        new PlayerSettings { Volume = 0.25f, MusicVolume = 0.4f, Muted = true, CameraShake = false, Fullscreen = true }.Save(store);
 
         var back = PlayerSettings.Load(store);
         Assert.Equal(0.25f, back.Volume);
+        Assert.Equal(0.4f, back.MusicVolume);
+        Assert.Equal(0f, back.EffectiveMusicVolume);
         Assert.True(back.Muted);
         Assert.False(back.CameraShake);
         Assert.True(back.Fullscreen);
         Assert.Equal(0f, back.EffectiveVolume);
         Assert.Equal(4, store.GetInt(GManager.LevelKey));
-        Assert.All([PlayerSettings.VolumeKey, PlayerSettings.MutedKey, PlayerSettings.ShakeKey, PlayerSettings.FullscreenKey],
+        Assert.All([PlayerSettings.VolumeKey, PlayerSettings.MusicVolumeKey, PlayerSettings.MutedKey, PlayerSettings.ShakeKey, PlayerSettings.FullscreenKey],
             k => Assert.NotEqual(GManager.LevelKey, k));
     }
 
@@ -106,13 +108,15 @@ public class GameKeysTests
         var store = new MemoryPreferences();
         store.SetFloat(PlayerSettings.VolumeKey, 7f);
         store.SetInt(PlayerSettings.ShakeKey, 3);
+        store.SetFloat(PlayerSettings.MusicVolumeKey, float.NaN);
         var log = new Volley.Engine.Diagnostics.Log();
 
         var s = PlayerSettings.Load(store, log);
 
         Assert.Equal(PlayerSettings.DefaultVolume, s.Volume);
+        Assert.Equal(PlayerSettings.DefaultMusicVolume, s.MusicVolume);
         Assert.True(s.CameraShake);
-        Assert.Equal(2, log.WarningCount);
+        Assert.Equal(3, log.WarningCount);
     }
 
     [Fact]
