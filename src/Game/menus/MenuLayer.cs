@@ -106,10 +106,14 @@ public static class MenuLayer
         // Opening a menu over another hands it the keys; closing it gives them back.
         MenuFocus? under = null;
         SceneObject? open = null;
-        void Open(SceneObject menu, MenuFocus from)
+        SceneObject? hidden = null;
+        void Open(SceneObject menu, MenuFocus from, SceneObject? hide = null)
         {
             under = from;
             from.Enabled = false;
+            // The pause menu's panel would show through the settings' panel.
+            hidden = hide;
+            hide?.SetActive(false);
             open = menu;
             menu.SetActive(true);
         }
@@ -121,11 +125,14 @@ public static class MenuLayer
             open = null;
             if (under != null && !under.IsDestroyed)
                 under.Enabled = true;
+            if (hidden != null && !hidden.IsDestroyed)
+                hidden.SetActive(true);
+            hidden = null;
             return true;
         }
         toLevels.OnClick.AddListener(() => Open(levels, startFocus));
         toSettings.OnClick.AddListener(() => Open(settings, startFocus));
-        openSettings.OnClick.AddListener(() => Open(settings, pauseFocus));
+        openSettings.OnClick.AddListener(() => Open(settings, pauseFocus, pausePanel));
         settingsBack.OnClick.AddListener(() => Close());
         levelsBack.OnClick.AddListener(() => Close());
         keys.escape = Close;
