@@ -6,7 +6,7 @@ namespace Volley.Game.Hud;
 /// The level's keys and pause: Esc closes an open menu (<see cref="escape"/>) or else pauses and resumes, Space buys a cannon while a
 /// level is being played, M mutes (F1 is the tuning panel's own; F3 and F11 are the window's). Keys an input field takes while it is being edited never get here
 /// (the engine routes them to the field). While paused the game clock stands still, so no unit
-/// moves, fires or strikes; the pause screen resumes on a click. The window tells
+/// moves, fires or strikes; the pause screen is the pause menu. The window tells
 /// <see cref="FocusLost"/> when it loses the focus. Settings changes, the window's fullscreen
 /// among them (<see cref="Change"/>), are written to the preferences store at once.
 /// </summary>
