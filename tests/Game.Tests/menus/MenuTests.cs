@@ -154,6 +154,45 @@ public sealed class MenuTests : IDisposable
         Assert.Equal(4, _level.StoredLevel);
     }
 
+    [Theory]
+    [InlineData(0, 0, 1)]
+    [InlineData(4, 0, 5)]
+    [InlineData(11, 0, 12)]
+    [InlineData(20, 9, 12)] // more levels than buttons: the last twelve reached
+    [InlineData(-3, 0, 1)] // a damaged store: the first level only
+    public void The_level_select_lists_the_levels_reached(int stored, int first, int shown)
+    {
+        _level.Preferences.SetInt(GManager.LevelKey, stored);
+        LoadAndOpen();
+        var start = GManager.instance.uIItems.startUI.GetComponent<MenuFocus>()!;
+        start.Focus(1);
+        Press(Key.Enter);
+        var list = Screen<LevelList>().GetComponent<LevelList>()!;
+        var visible = list.buttons.Where(b => b.SceneObject.ActiveSelf).ToList();
+        Assert.Equal(shown, visible.Count);
+        Assert.Equal(first, list.First);
+        Assert.Equal((first + shown).ToString(System.Globalization.CultureInfo.InvariantCulture), list.labels[shown - 1].Text);
+        // The keys skip the hidden buttons: from the last level shown, Tab goes to BACK.
+        var focus = list.GetComponent<MenuFocus>()!;
+        focus.Focus(shown - 1);
+        Press(Key.Tab);
+        Assert.Equal(MenuLayer.LevelSlots, focus.Focused);
+    }
+
+    [Fact]
+    public void A_press_on_a_slider_sets_the_volume_where_it_lands()
+    {
+        LoadAndOpen();
+        var start = GManager.instance.uIItems.startUI.GetComponent<MenuFocus>()!;
+        start.Focus(2);
+        Press(Key.Enter);
+        var view = Screen<SettingsView>().GetComponent<SettingsView>()!;
+        _level.Tap(view.effects.GetComponent<UIImage>()!);
+        Assert.Equal(0.5f, view.effects.Value, 2);
+        Assert.Equal(0.5f, _level.Preferences.GetFloat(PlayerSettings.VolumeKey, -1f), 2);
+        Assert.Equal("EFFECTS 50%", view.effectsLabel.Text);
+    }
+
     [Fact]
     public void Restart_from_the_pause_menu_leaves_nothing_of_the_old_level_behind()
     {
