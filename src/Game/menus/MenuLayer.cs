@@ -94,8 +94,9 @@ public static class MenuLayer
         // The start screen: the level to play, and the way to the level select and the settings.
         var startFocus = startScreen.AddComponent<MenuFocus>();
         startFocus.onlyWhileRunning = true;
-        var number = (manager.level + 1L).ToString(CultureInfo.InvariantCulture);
-        LevelUI.CreateText(startScreen, "Level To Play", "LEVEL " + number, LevelUI.HeadingSize, LevelPalette.TextLight, new Vector2(0f, -40f), new Vector2(800f, 100f)).RaycastTarget = false;
+        var levelText = LevelUI.CreateText(startScreen, "Level To Play", "LEVEL", LevelUI.HeadingSize, LevelPalette.TextLight, new Vector2(0f, -40f), new Vector2(800f, 100f));
+        levelText.RaycastTarget = false;
+        levelText.SceneObject.AddComponent<LevelToPlay>().text = levelText;
         var playPill = Child(startScreen, "Play");
         startFocus.items.Add(startScreen);
         startFocus.marks.Add(playPill != null ? Mark(playPill, LevelUI.ButtonSize) : null);

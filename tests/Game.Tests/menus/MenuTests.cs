@@ -125,6 +125,7 @@ public sealed class MenuTests : IDisposable
     {
         _level.Preferences.SetInt(GManager.LevelKey, 4);
         LoadAndOpen();
+        Assert.Equal("LEVEL 5", _level.World.ActiveScene!.FindComponent<LevelToPlay>()!.text.Text);
         var start = GManager.instance.uIItems.startUI.GetComponent<MenuFocus>()!;
         start.Focus(1);
         Press(Key.Enter);
@@ -138,6 +139,8 @@ public sealed class MenuTests : IDisposable
         Assert.True(_level.StepUntil(() => _level.World.ActiveScene != old, 3.0));
         Assert.Equal(1, GManager.instance.level);
         Assert.Equal(4, _level.StoredLevel);
+        _level.Step();
+        Assert.Equal("LEVEL 2", _level.World.ActiveScene!.FindComponent<LevelToPlay>()!.text.Text);
 
         // Won, it still leaves the progress at 4, and the end screen goes on with the level after it.
         GManager.instance.GameStart();
