@@ -11,11 +11,15 @@ namespace Volley.Desktop;
 /// Scripted moments for screenshots and checks (<c>--show</c>). paused (or pause), settings, drag:
 /// the level is started, a few cannons bought, and by the last frame the game is paused (its menu
 /// shown), the pause menu's SETTINGS is pressed, or a cannon is being dragged towards the others.
-/// levels: the start screen's LEVELS is pressed near the end. win, fail, next, retry: the first level plays its end (see
+/// levels: the start screen's LEVELS is pressed near the end. quit: at frame 60 the game is paused
+/// and the pause menu's QUIT pressed, which ends the run there. win, fail, next, retry: the first level plays its end (see
 /// <see cref="ScriptedEnd"/>), and for next and retry its end screen's button is pressed.
 /// </summary>
 internal static class Demo
 {
+    /// <summary>The frame of <c>--show quit</c> at which QUIT is pressed.</summary>
+    public const int QuitFrame = 60;
+
     public static void BeforeStep(World world, DesktopOptions options, long frame)
     {
         if (options.Show is "win" or "fail" or "next" or "retry")
@@ -49,6 +53,16 @@ internal static class Demo
         {
             manager.datas.money += 1000;
             CanonManager.instance.Spawn();
+        }
+        if (options.Show == "quit" && frame == QuitFrame && world.ActiveScene?.FindComponent<GameKeys>() is { } quitting)
+        {
+            quitting.Pause();
+            // The pause menu's fourth item is its QUIT button.
+            if (quitting.pauseScreen?.GetComponent<MenuFocus>() is { } menu)
+            {
+                menu.Focus(3);
+                menu.Press();
+            }
         }
         if (options.Show is "paused" or "pause" or "settings" && frame == last - 3 && world.ActiveScene?.FindComponent<GameKeys>() is { } keys)
         {

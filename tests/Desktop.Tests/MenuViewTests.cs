@@ -68,6 +68,33 @@ public sealed class MenuViewTests : IClassFixture<MenuViewTests.Runs>
             Assert.Fail(string.Join('\n', failures.Take(12)));
     }
 
+    [WindowTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void QuitInThePauseMenuClosesTheWindowAlsoInFullscreen(bool fullscreen)
+    {
+        var home = Directory.CreateTempSubdirectory("volley-quit-");
+        try
+        {
+            File.WriteAllText(Path.Combine(home.FullName, "prefs.json"),
+                "{\"version\":1,\"ints\":{\"settings.fullscreen\":" + (fullscreen ? "1" : "0") + "},\"floats\":{},\"strings\":{}}");
+            string frames = Path.Combine(home.FullName, "frames");
+            var environment = new Dictionary<string, string?> { ["VOLLEY_HOME"] = home.FullName };
+            var result = DesktopProcess.Run(["--size", "540x960", "--show", "quit", "--frames", "600", "--save-frames", frames, "--every", "10"],
+                underXvfb: true, environment, TimeSpan.FromMinutes(2), "1000x1100x24");
+
+            Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}\nstderr: {result.Stderr}");
+            var run = SavedRun.Load("quit", frames);
+            // The run ends at the quit, long before its 600 frames.
+            Assert.InRange(run.Frames[^1].Number, Demo.QuitFrame - 10, Demo.QuitFrame);
+            Assert.Contains("The game asked to quit.", File.ReadAllText(Path.Combine(home.FullName, "volley.log")), StringComparison.Ordinal);
+        }
+        finally
+        {
+            home.Delete(recursive: true);
+        }
+    }
+
     private static int IndexOf(SavedFrame f, DrawnGraphic g)
     {
         for (int i = 0; i < f.Graphics.Count; i++)
