@@ -2,18 +2,24 @@ using System.Numerics;
 using Volley.Engine;
 using Volley.Engine.UI;
 using Volley.Game.Hud;
+using Volley.Game.Menus;
 using Volley.Game.Scenes;
 
 namespace Volley.Desktop;
 
 /// <summary>
-/// Scripted moments for screenshots and checks (<c>--show</c>). paused, drag: the level is started,
-/// a few cannons bought, and by the last frame the game is paused, or a cannon is being dragged
-/// towards the others. win, fail, next, retry: the first level plays its end (see
+/// Scripted moments for screenshots and checks (<c>--show</c>). paused (or pause), settings, drag:
+/// the level is started, a few cannons bought, and by the last frame the game is paused (its menu
+/// shown), the pause menu's SETTINGS is pressed, or a cannon is being dragged towards the others.
+/// levels: the start screen's LEVELS is pressed near the end. quit: at frame 60 the game is paused
+/// and the pause menu's QUIT pressed, which ends the run there. win, fail, next, retry: the first level plays its end (see
 /// <see cref="ScriptedEnd"/>), and for next and retry its end screen's button is pressed.
 /// </summary>
 internal static class Demo
 {
+    /// <summary>The frame of <c>--show quit</c> at which QUIT is pressed.</summary>
+    public const int QuitFrame = 60;
+
     public static void BeforeStep(World world, DesktopOptions options, long frame)
     {
         if (options.Show is "win" or "fail" or "next" or "retry")
@@ -31,6 +37,16 @@ internal static class Demo
             return;
         long last = options.Frames - 1;
         var manager = GManager.instance;
+        if (options.Show == "levels")
+        {
+            // The start screen's second item is its LEVELS button.
+            if (frame == last - 3 && manager.uIItems.startUI.GetComponent<MenuFocus>() is { } startMenu)
+            {
+                startMenu.Focus(1);
+                startMenu.Press();
+            }
+            return;
+        }
         if (frame == 5 && GManager.gState == GState.Start)
             manager.uIItems.startUI.GetComponent<Button>()?.OnClick.Invoke();
         if (frame is 20 or 30 or 40 && GManager.gState == GState.Playing)
@@ -38,8 +54,26 @@ internal static class Demo
             manager.datas.money += 1000;
             CanonManager.instance.Spawn();
         }
-        if (options.Show == "paused" && frame == last - 3)
-            world.ActiveScene?.FindComponent<GameKeys>()?.Pause();
+        if (options.Show == "quit" && frame == QuitFrame && world.ActiveScene?.FindComponent<GameKeys>() is { } quitting)
+        {
+            quitting.Pause();
+            // The pause menu's fourth item is its QUIT button.
+            if (quitting.pauseScreen?.GetComponent<MenuFocus>() is { } menu)
+            {
+                menu.Focus(3);
+                menu.Press();
+            }
+        }
+        if (options.Show is "paused" or "pause" or "settings" && frame == last - 3 && world.ActiveScene?.FindComponent<GameKeys>() is { } keys)
+        {
+            keys.Pause();
+            // The pause menu's third item is its SETTINGS button.
+            if (options.Show == "settings" && keys.pauseScreen?.GetComponent<MenuFocus>() is { } menu)
+            {
+                menu.Focus(2);
+                menu.Press();
+            }
+        }
         if (options.Show != "drag")
             return;
         var slots = CanonManager.instance.targets;

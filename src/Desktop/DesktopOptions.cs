@@ -40,7 +40,7 @@ public sealed class DesktopOptions
     /// <summary>Let the scripted player play (used by the game's scene when it exists).</summary>
     public bool Autoplay { get; private set; }
 
-    /// <summary>A scripted moment ("paused", "drag", "win", "fail", "next", "retry"; see <see cref="Demo"/>), or null.</summary>
+    /// <summary>A scripted moment ("paused", "pause", "settings", "levels", "quit", "drag", "win", "fail", "next", "retry"; see <see cref="Demo"/>), or null.</summary>
     public string? Show { get; private set; }
 
     /// <summary>The scene to start instead of the default one, or null.</summary>
@@ -59,11 +59,11 @@ public sealed class DesktopOptions
     public int SaveEvery { get; private set; } = 1;
 
     /// <summary>The scripted moments <c>--show</c> offers.</summary>
-    public static readonly string[] ShowMoments = ["paused", "drag", "win", "fail", "next", "retry"];
+    public static readonly string[] ShowMoments = ["paused", "pause", "settings", "levels", "quit", "drag", "win", "fail", "next", "retry"];
 
     public const string Usage =
         "usage: Volley.Desktop [--frames N] [--screenshot PATH] [--size WxH] [--frame-stats] " +
-        "[--autoplay] [--show paused|drag|win|fail|next|retry] [--scene NAME] [--units N] [--uncapped] " +
+        "[--autoplay] [--show paused|pause|settings|levels|quit|drag|win|fail|next|retry] [--scene NAME] [--units N] [--uncapped] " +
         "[--save-frames DIR [--every N]]";
 
     /// <summary>Parses <paramref name="args"/>; on a bad argument returns null and sets <paramref name="error"/>.</summary>

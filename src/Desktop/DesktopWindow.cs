@@ -79,6 +79,9 @@ public sealed class DesktopWindow
                 shell.BeforeStep(_world);
                 Demo.BeforeStep(_world, _options, frames);
                 _world.Step(Raylib.GetFrameTime());
+                // The game's own quit (its menu) closes the window, fullscreen or not.
+                if (_world.QuitRequested)
+                    break;
                 shell.AfterStep(_world);
                 sound.Play(shell.Sounds, shell.Keys?.Settings);
                 ApplyFrameRate();

@@ -110,6 +110,21 @@ public sealed partial class World
 
     public bool HasScene(string name) => _sceneBuilders.ContainsKey(name);
 
+    /// <summary>True once the game asked to end (<see cref="RequestQuit"/>); the host closes its window then.</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>
+    /// Asks for the game to end: at the end of this frame the active scene is discarded as by a load
+    /// (routines dropped, systems told) and none follows; the host reads <see cref="QuitRequested"/>.
+    /// </summary>
+    public void RequestQuit()
+    {
+        if (QuitRequested)
+            return;
+        QuitRequested = true;
+        Log.Info("The game asked to quit.");
+    }
+
     /// <summary>
     /// Asks for the scene <paramref name="name"/> to replace the current one at the end of this
     /// frame (asked between frames: at the end of the next one); the empty name stands for the
@@ -203,6 +218,13 @@ public sealed partial class World
         Time.Advance(realDelta);
         _sceneLoadsAtFrameStart = _sceneLoads;
         RunPhases();
+        if (QuitRequested)
+        {
+            // Nothing of the scene outlives the game: its routines, tweens and objects go with it.
+            _pendingLoad = null;
+            UnloadActive();
+            return;
+        }
         if (_pendingLoad != null)
         {
             var name = _pendingLoad;

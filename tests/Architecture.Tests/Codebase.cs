@@ -33,7 +33,7 @@ internal static class Codebase
     [
         ["Art", "Audio"],
         ["Hud", "Bots"],
-        ["Prefabs"],
+        ["Prefabs", "Menus"],
         ["Scenes"],
     ];
 

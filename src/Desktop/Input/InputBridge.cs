@@ -30,6 +30,8 @@ internal static class InputBridge
         (KeyboardKey.F11, Key.F11),
         (KeyboardKey.M, Key.M),
         (KeyboardKey.A, Key.A),
+        (KeyboardKey.Up, Key.Up),
+        (KeyboardKey.Down, Key.Down),
     ];
 
     /// <summary>Engine screen position of a window position (pixels from the top-left, y down).</summary>

@@ -63,6 +63,14 @@ public class GManager : Component
     /// <summary>Index of the current level, chosen when the manager is created; may run past the level table.</summary>
     public int level;
 
+    // A level the player chose to play at the next load instead of the stored one; taken by that load.
+    private static int? s_chosenLevel;
+
+    // The current level is one the player chose, not the stored one.
+    private bool _chosen;
+
+    private bool _won;
+
     /// <summary>
     /// The row of the level table the current level plays. An index at or past the number of rows
     /// plays row (index mod row count), so progress that outruns the table keeps the game going.
@@ -100,7 +108,16 @@ public class GManager : Component
         datas.money = datas.playerData.initMoney;
         ShowMoney();
 
-        level = useCustomLevel ? datas.playerData.level : StoredLevel();
+        if (useCustomLevel)
+            level = datas.playerData.level;
+        else if (s_chosenLevel is int chosen)
+        {
+            level = chosen;
+            _chosen = true;
+        }
+        else
+            level = StoredLevel();
+        s_chosenLevel = null;
         world.QualityLevel = deviceType.GetDeviceType();
         world.Log.Info(DeviceManager.Describe(deviceType));
     }
@@ -138,7 +155,11 @@ public class GManager : Component
         World.Analytics.LevelCompleted(level, s_nothing);
         // The largest index is played again rather than wrapping to a negative one, which would
         // send the player back to the first level.
-        PlayerData.intData[LevelKey, 0] = level == int.MaxValue ? level : level + 1;
+        int next = level == int.MaxValue ? level : level + 1;
+        // A level chosen again from the list never lowers the progress stored.
+        if (!_chosen || next > PlayerData.intData[LevelKey, 0])
+            PlayerData.intData[LevelKey, 0] = next;
+        _won = true;
         gState = GState.End;
         uIItems.winUI.SetActive(true);
         onWin.Invoke();
@@ -154,7 +175,25 @@ public class GManager : Component
         onFail.Invoke();
     }
 
-    public void Next() => ReloadScene();
+    /// <summary>
+    /// The end screen's button: reloads the scene. After a chosen level the player goes on from
+    /// there: the following level after a win, the same one after a defeat.
+    /// </summary>
+    public void Next()
+    {
+        if (_chosen)
+            PlayLevelOnce(_won && level != int.MaxValue ? level + 1 : level);
+        ReloadScene();
+    }
+
+    /// <summary>
+    /// The next load plays level <paramref name="index"/> (a negative one counts as 0) instead of
+    /// the stored one; only that load, and the stored progress is left as it is.
+    /// </summary>
+    public static void PlayLevelOnce(int index) => s_chosenLevel = Math.Max(0, index);
+
+    /// <summary>The stored index of the level to play next (the furthest reached); 0 for a negative one.</summary>
+    public static int ReachedLevel() => Math.Max(0, PlayerData.intData[LevelKey, 0]);
 
     /// <summary>Covers the screen and reloads the current scene.</summary>
     [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "An operation of the manager that the scene author binds to a control.")]

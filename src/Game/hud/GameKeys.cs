@@ -3,10 +3,10 @@ using Volley.Engine.Input;
 namespace Volley.Game.Hud;
 
 /// <summary>
-/// The level's keys and pause: Esc pauses and resumes, Space buys a cannon while a
+/// The level's keys and pause: Esc closes an open menu (<see cref="escape"/>) or else pauses and resumes, Space buys a cannon while a
 /// level is being played, M mutes (F1 is the tuning panel's own; F3 and F11 are the window's). Keys an input field takes while it is being edited never get here
 /// (the engine routes them to the field). While paused the game clock stands still, so no unit
-/// moves, fires or strikes; the pause screen resumes on a click. The window tells
+/// moves, fires or strikes; the pause screen is the pause menu. The window tells
 /// <see cref="FocusLost"/> when it loses the focus. Settings changes, the window's fullscreen
 /// among them (<see cref="Change"/>), are written to the preferences store at once.
 /// </summary>
@@ -18,6 +18,12 @@ public sealed class GameKeys : Component
     public PlayerSettings Settings { get; private set; } = new();
 
     public bool IsPaused => World.Time.Paused;
+
+    /// <summary>Asked first when Esc is pressed: true when it closed a menu, and Esc does nothing more.</summary>
+    public Func<bool>? escape;
+
+    /// <summary>Raised when the game pauses (true) or resumes (false).</summary>
+    public event Action<bool>? Paused;
 
     /// <summary>Raised after a setting changed (mute, volume, shake, fullscreen).</summary>
     public event Action<PlayerSettings>? SettingsChanged;
@@ -43,7 +49,7 @@ public sealed class GameKeys : Component
     protected override void Update()
     {
         var input = World.Input;
-        if (input.GetKeyDown(Key.Escape))
+        if (input.GetKeyDown(Key.Escape) && escape?.Invoke() != true)
             SetPaused(!IsPaused);
         if (input.GetKeyDown(Key.M))
             ToggleMute();
@@ -74,5 +80,6 @@ public sealed class GameKeys : Component
         World.Time.Paused = paused;
         if (pauseScreen != null && !pauseScreen.IsDestroyed)
             pauseScreen.SetActive(paused);
+        Paused?.Invoke(paused);
     }
 }

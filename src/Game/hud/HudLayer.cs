@@ -6,27 +6,15 @@ using Volley.Game.Audio;
 
 namespace Volley.Game.Hud;
 
-/// <summary>The level's HUD layer, built with the scene: pause screen, keys, slot lights, shake, a mute button (below the tutorial's banner, which spans a portrait screen), the sound cues, the fit to the window's aspect.</summary>
+/// <summary>The level's HUD layer, built with the scene: keys and pause, slot lights, shake, a mute button (below the tutorial's banner, which spans a portrait screen), the sound cues, the fit to the window's aspect.</summary>
 public static class HudLayer
 {
-    public const string PauseTitle = "Paused";
-
     public static GameKeys Build(Scene scene, Camera camera, SceneObject gameScreen, CanonManager board, UserInput input)
     {
         ArgumentNullException.ThrowIfNull(scene);
         var canvas = LevelUI.CreateCanvas(scene, "Pause", sortOrder: 150);
-        var screen = LevelUI.CreateFill(canvas.SceneObject, "Pause Screen").SceneObject;
-        var dim = screen.AddComponent<UIImage>();
-        dim.Sprite = LevelUI.RectSprite;
-        dim.Color = new Color(0f, 0f, 0f, 0.55f);
-        LevelUI.CreateText(screen, "Title", PauseTitle, LevelUI.TitleSize, LevelPalette.TextLight, new Vector2(0f, 80f), new Vector2(1000f, 220f)).RaycastTarget = false;
-        LevelUI.CreateText(screen, "Hint", "Click or press Esc to resume", LevelUI.BodySize, LevelPalette.TextLight, new Vector2(0f, -80f), new Vector2(1000f, 90f)).RaycastTarget = false;
-        var resume = screen.AddComponent<Button>();
-
+        // The pause screen is the menus' (the pause menu), set on the keys when the menus are built.
         var controls = canvas.SceneObject.AddComponent<GameKeys>();
-        controls.pauseScreen = screen;
-        resume.OnClick.AddListener(controls.Resume);
-        screen.SetActive(false);
 
         var mute = LevelUI.CreateButton(gameScreen, "Mute", "SOUND", LevelPalette.ButtonNeutral, LevelPalette.TextLight, new Vector2(-30f, -270f), new Vector2(200f, 80f), new Vector2(1f, 1f));
         var muteLabel = mute.SceneObject.Node.GetChild(0).SceneObject.GetComponent<UIText>()!;

@@ -21,9 +21,10 @@ internal static class LevelHud
         tap.Color = LevelUI.StartScreen.Backdrop;
         var startButton = start.AddComponent<Button>();
         var startStyle = LevelUI.StartScreen;
-        LevelUI.CreateText(start, "Title", "VOLLEY", LevelUI.TitleSize * 1.5f, LevelPalette.WinTitle, new Vector2(0f, 560f), new Vector2(1000f, 240f));
-        LevelUI.CreateText(start, "Tagline", "Merge cannons. Storm the fortress.", LevelUI.BodySize, startStyle.Title, new Vector2(0f, 420f), new Vector2(1000f, 80f));
-        var hint = LevelUI.CreateImage(start, "Play", LevelUI.PillSprite, LevelPalette.ButtonPlay, new Vector2(0f, -420f), LevelUI.ButtonSize);
+        // Title and tagline keep to the sky above the enemy tower, the play button to the lane between the gates and the board.
+        LevelUI.CreateText(start, "Title", "VOLLEY", LevelUI.TitleSize, LevelPalette.WinTitle, new Vector2(0f, -14f), new Vector2(1000f, 150f), new Vector2(0.5f, 1f));
+        LevelUI.CreateText(start, "Tagline", "Merge cannons. Storm the fortress.", LevelUI.SmallSize, startStyle.Title, new Vector2(0f, -158f), new Vector2(1000f, 50f), new Vector2(0.5f, 1f));
+        var hint = LevelUI.CreateImage(start, "Play", LevelUI.PillSprite, LevelPalette.ButtonPlay, new Vector2(0f, -170f), LevelUI.ButtonSize);
         hint.RaycastTarget = false;
         LevelUI.CreateText(hint.SceneObject, "Label", "TAP TO PLAY", LevelUI.ButtonTextSize, LevelPalette.TextLight, Vector2.Zero, LevelUI.ButtonSize).RaycastTarget = false;
         start.AddComponent<ScaleAni>();

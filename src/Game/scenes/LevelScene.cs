@@ -1,13 +1,14 @@
 using Volley.Engine.Navigation;
 using Volley.Game.Art;
 using Volley.Game.Hud;
+using Volley.Game.Menus;
 
 namespace Volley.Game.Scenes;
 
 /// <summary>
 /// The authored scene "Level", composed of its parts: the field (camera, ground, pools, bases,
-/// gates), the HUD, the board, the end screens, the tutorial, the transition, the tuning panel and
-/// the HUD layer. Each part is built once by its own builder; the templates come from the prefabs.
+/// gates), the HUD, the board, the end screens, the tutorial, the transition, the tuning panel,
+/// the HUD layer and the menus. Each part is built once by its own builder; the templates come from the prefabs.
 /// The field runs along +z from the board (near the camera) to the enemy base; the camera stands
 /// behind and above the board in portrait, looking down the field. The tuning values themselves
 /// come from the data asset.
@@ -66,6 +67,7 @@ public static class LevelScene
         LevelTutorial.Build(ui, hud.Game);
         LevelScreens.BuildTransition(scene);
         LevelScreens.BuildTuning(scene, hud);
-        HudLayer.Build(scene, camera, hud.Game, board, input);
+        var keys = HudLayer.Build(scene, camera, hud.Game, board, input);
+        MenuLayer.Build(scene, keys, manager, manager.uIItems.startUI);
     }
 }

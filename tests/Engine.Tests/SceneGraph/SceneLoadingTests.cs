@@ -52,6 +52,41 @@ public class SceneLoadingTests
     }
 
     [Fact]
+    public void A_quit_asked_for_during_a_frame_ends_the_scene_at_its_end_and_wins_over_a_load()
+    {
+        var world = TwoScenes(out var journal);
+        var level = world.ActiveScene!;
+        var system = world.AddSystem(new RecordingSystem());
+        var asker = level.CreateObject("asker").AddComponent<Hooks>();
+        asker.StartRoutine(Forever());
+        asker.onUpdate = h =>
+        {
+            h.World.LoadScene("Menu");
+            h.World.RequestQuit();
+        };
+        journal.Take();
+
+        world.Step(0.02f);
+
+        // The frame ran to its end; then the scene went, and no other came.
+        Assert.Equal(["asker:Start", "level:Update"], journal.Take());
+        Assert.True(world.QuitRequested);
+        Assert.Null(world.ActiveScene);
+        Assert.True(level.IsUnloaded);
+        Assert.Equal(["Level"], system.unloaded);
+        Assert.Equal(0, world.Routines.ActiveCount);
+        world.Step(0.02f);
+        Assert.Empty(journal.Take());
+        Assert.Null(world.ActiveScene);
+    }
+
+    private static IEnumerator Forever()
+    {
+        while (true)
+            yield return null;
+    }
+
+    [Fact]
     public void The_empty_name_reloads_the_active_scene_and_discards_the_old_one_whole()
     {
         var world = TwoScenes(out var journal);
