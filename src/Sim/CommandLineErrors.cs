@@ -26,22 +26,25 @@ internal static class CommandLineErrors
     public static string? Value(ArgumentResult result)
     {
         ArgumentNullException.ThrowIfNull(result);
-        if (result.Tokens.Count == 1 && !result.Tokens[0].Value.StartsWith("--", StringComparison.Ordinal))
+        if (result.Tokens.Count == 1 && !IsOptionName(result.Tokens[0].Value))
             return result.Tokens[0].Value;
         result.AddError($"{(result.Parent as OptionResult)?.Option.Name} needs a value");
         return null;
     }
 
+    private static bool IsOptionName(string token) => token.StartsWith("--", StringComparison.Ordinal);
+
     private static string? Fault(ParseResult parse)
     {
-        if (parse.UnmatchedTokens.Count > 0)
-            return $"unknown argument '{parse.UnmatchedTokens[0]}'";
         var given = parse.CommandResult.Children.OfType<OptionResult>().Where(o => !o.Implicit).ToList();
         // A second value would silently win over the first; say so instead.
         if (given.FirstOrDefault(o => o.IdentifierTokenCount > 1) is { } twice)
-            return $"{twice.IdentifierToken?.Value ?? twice.Option.Name} is given twice";
-        if (given.FirstOrDefault(o => o.Option.Arity.MinimumNumberOfValues > 0 && o.Tokens.Count == 0) is { } bare)
+            return $"{twice.Option.Name} is given twice";
+        // The next option's name is not a value (the library would take it as one).
+        if (given.FirstOrDefault(o => o.Option.Arity.MinimumNumberOfValues > 0 && (o.Tokens.Count == 0 || IsOptionName(o.Tokens[0].Value))) is { } bare)
             return $"{bare.Option.Name} needs a value";
+        if (parse.UnmatchedTokens.Count > 0)
+            return $"unknown argument '{parse.UnmatchedTokens[0]}'";
         return parse.Errors.Count == 0 ? null : parse.Errors[0].Message.ReplaceLineEndings(" ");
     }
 }
