@@ -1,10 +1,12 @@
+using System.CommandLine;
 using System.Globalization;
 
 namespace Volley.Desktop;
 
 /// <summary>
 /// The command line of the desktop program. The game itself needs none of these; they serve checks,
-/// demos and measurements.
+/// demos and measurements. They are read by System.CommandLine (<see cref="Root"/>), in the
+/// program's own words for a bad value.
 /// </summary>
 public sealed class DesktopOptions
 {
@@ -64,99 +66,153 @@ public sealed class DesktopOptions
     public const string Usage =
         "usage: Volley.Desktop [--frames N] [--screenshot PATH] [--size WxH] [--frame-stats] " +
         "[--autoplay] [--show paused|pause|settings|levels|quit|drag|win|fail|next|retry] [--scene NAME] [--units N] [--uncapped] " +
-        "[--save-frames DIR [--every N]]";
+        "[--save-frames DIR [--every N]] [--help] [--version]";
 
     /// <summary>Parses <paramref name="args"/>; on a bad argument returns null and sets <paramref name="error"/>.</summary>
     public static DesktopOptions? Parse(IReadOnlyList<string> args, out string? error)
     {
-        var o = new DesktopOptions();
-        error = null;
-        var seen = new HashSet<string>(StringComparer.Ordinal);
-        bool everyGiven = false;
-        for (int i = 0; i < args.Count; i++)
-        {
-            string a = args[i];
-            // A second value would silently win over the first; say so instead.
-            if (a.StartsWith("--", StringComparison.Ordinal) && !seen.Add(a))
-                return Fail(out error, $"{a} is given twice");
-            string? Value()
-            {
-                if (i + 1 >= args.Count)
-                    return null;
-                return args[++i];
-            }
-
-            switch (a)
-            {
-                case "--frames":
-                    if (!TryCount(Value(), out int frames) || frames is < 1 or > MaxFrames)
-                        return Fail(out error, $"--frames needs a whole number of frames from 1 to {MaxFrames}");
-                    o.Frames = frames;
-                    break;
-                case "--screenshot":
-                    var path = Value();
-                    if (string.IsNullOrWhiteSpace(path))
-                        return Fail(out error, "--screenshot needs a file path");
-                    o.ScreenshotPath = path;
-                    break;
-                case "--size":
-                    if (!TrySize(Value(), out int w, out int h))
-                        return Fail(out error, "--size needs WIDTHxHEIGHT in pixels, e.g. 540x960");
-                    o.Width = w;
-                    o.Height = h;
-                    break;
-                case "--frame-stats":
-                    o.FrameStats = true;
-                    break;
-                case "--autoplay":
-                    o.Autoplay = true;
-                    break;
-                case "--show":
-                    var show = Value();
-                    if (show == null || Array.IndexOf(ShowMoments, show) < 0)
-                        return Fail(out error, $"--show needs one of: {string.Join(", ", ShowMoments)}");
-                    o.Show = show;
-                    break;
-                case "--scene":
-                    var scene = Value();
-                    if (string.IsNullOrWhiteSpace(scene))
-                        return Fail(out error, "--scene needs a scene name");
-                    o.Scene = scene;
-                    break;
-                case "--uncapped":
-                    o.Uncapped = true;
-                    break;
-                case "--units":
-                    if (!TryCount(Value(), out int n) || n > MaxUnits)
-                        return Fail(out error, $"--units needs a whole number from 0 to {MaxUnits}");
-                    o.Units = n;
-                    break;
-                case "--save-frames":
-                    var folder = Value();
-                    if (string.IsNullOrWhiteSpace(folder))
-                        return Fail(out error, "--save-frames needs a folder");
-                    o.SaveFramesPath = folder;
-                    break;
-                case "--every":
-                    if (!TryCount(Value(), out int every) || every < 1)
-                        return Fail(out error, "--every needs a whole number of frames, at least 1");
-                    o.SaveEvery = every;
-                    everyGiven = true;
-                    break;
-                default:
-                    return Fail(out error, $"unknown option '{a}'");
-            }
-        }
-        if (everyGiven && o.SaveFramesPath == null)
-            return Fail(out error, "--every only goes with --save-frames");
-        return o;
+        ArgumentNullException.ThrowIfNull(args);
+        var parse = Root().Parse(args);
+        error = Problem(parse);
+        return error == null ? From(parse) : null;
     }
 
-    private static DesktopOptions? Fail(out string? error, string message)
+    /// <summary>Null when the command line of <paramref name="parse"/> can be run; otherwise its first fault, in one line.</summary>
+    public static string? Problem(ParseResult parse)
     {
-        error = message;
-        return null;
+        ArgumentNullException.ThrowIfNull(parse);
+        return CommandLineRules.Fault(parse, "option") ?? Combination(parse);
     }
+
+    /// <summary>
+    /// The window program's command line; its action is left to the caller. <c>--help</c> (also
+    /// <c>-h</c>) lists every option with its default, <c>--version</c> prints the version.
+    /// </summary>
+    public static RootCommand Root()
+    {
+        var root = new RootCommand("Volley: the game in a window. It needs no options; these serve checks, demos and measurements.");
+        foreach (var option in All)
+            root.Add(option);
+        CommandLineRules.PrintVersionOn(root);
+        return root;
+    }
+
+    /// <summary>The options of a parse of <see cref="Root"/> that had no errors.</summary>
+    public static DesktopOptions From(ParseResult parse)
+    {
+        ArgumentNullException.ThrowIfNull(parse);
+        (int Width, int Height) size = parse.GetResult(SizeOption) == null ? (DefaultWidth, DefaultHeight) : parse.GetValue(SizeOption);
+        return new DesktopOptions
+        {
+            Frames = parse.GetValue(FramesOption),
+            ScreenshotPath = parse.GetValue(ScreenshotOption),
+            Width = size.Width,
+            Height = size.Height,
+            FrameStats = parse.GetValue(FrameStatsOption),
+            Autoplay = parse.GetValue(AutoplayOption),
+            Show = parse.GetValue(ShowOption),
+            Scene = parse.GetValue(SceneOption),
+            Units = parse.GetResult(UnitsOption) is { Implicit: false } ? parse.GetValue(UnitsOption) : null,
+            Uncapped = parse.GetValue(UncappedOption),
+            SaveFramesPath = parse.GetValue(SaveFramesOption),
+            SaveEvery = parse.GetValue(EveryOption),
+        };
+    }
+
+    private static string? Combination(ParseResult parse) =>
+        parse.GetResult(EveryOption) is { Implicit: false } && parse.GetResult(SaveFramesOption) == null
+            ? "--every only goes with --save-frames"
+            : null;
+
+    private static readonly Option<int> FramesOption = Count("--frames", "Quit after N frames (default: run until the window is closed)", null,
+        n => n is >= 1 and <= MaxFrames, $"--frames needs a whole number of frames from 1 to {MaxFrames}");
+
+    private static readonly Option<string?> ScreenshotOption = Text("--screenshot", "PATH", "Save the last frame as a PNG", "--screenshot needs a file path");
+
+    private static readonly Option<(int Width, int Height)> SizeOption = new("--size")
+    {
+        Description = $"Window size in pixels, {MinSide} to {MaxSide} a side (default: {DefaultWidth}x{DefaultHeight})",
+        HelpName = "WxH",
+        CustomParser = result =>
+        {
+            if (TrySize(CommandLineRules.Value(result), out int w, out int h))
+                return (w, h);
+            result.AddError("--size needs WIDTHxHEIGHT in pixels, e.g. 540x960");
+            return default;
+        },
+    };
+
+    private static readonly Option<bool> FrameStatsOption = Flag("--frame-stats", "Print frame-time percentiles and frames per second at exit");
+
+    private static readonly Option<bool> AutoplayOption = Flag("--autoplay", "A scripted player plays");
+
+    private static readonly Option<string?> ShowOption = new("--show")
+    {
+        Description = "A scripted moment for screenshots: paused, drag; the menus: pause, settings, levels; quit presses QUIT; or the first level ends by script: win, fail; next, retry go on through the end screen's button",
+        HelpName = string.Join('|', ShowMoments),
+        CustomParser = result =>
+        {
+            var show = CommandLineRules.Value(result);
+            if (show != null && Array.IndexOf(ShowMoments, show) >= 0)
+                return show;
+            result.AddError($"--show needs one of: {string.Join(", ", ShowMoments)}");
+            return null;
+        },
+    };
+
+    private static readonly Option<string?> SceneOption = Text("--scene", "NAME", "Start another scene (default: Level; Showcase and ArtPreview show the renderer and the art)", "--scene needs a scene name");
+
+    private static readonly Option<int> UnitsOption = Count("--units", $"With --scene Showcase: soldiers on the field, 0 to {MaxUnits} (default: the showcase's own)", null,
+        n => n is >= 0 and <= MaxUnits, $"--units needs a whole number from 0 to {MaxUnits}");
+
+    private static readonly Option<bool> UncappedOption = Flag("--uncapped", "Ignore the frame-rate cap (measurements)");
+
+    private static readonly Option<string?> SaveFramesOption = Text("--save-frames", "DIR", "Save frames as numbered PNGs in DIR, each with a JSON of what is where on it", "--save-frames needs a folder");
+
+    private static readonly Option<int> EveryOption = Count("--every", "With --save-frames: save every Nth frame only", 1,
+        n => n >= 1, "--every needs a whole number of frames, at least 1");
+
+    private static readonly Option[] All =
+    [
+        FramesOption, ScreenshotOption, SizeOption, FrameStatsOption, AutoplayOption, ShowOption, SceneOption,
+        UnitsOption, UncappedOption, SaveFramesOption, EveryOption,
+    ];
+
+    private static Option<bool> Flag(string name, string description) => new(name) { Description = description, Arity = ArgumentArity.Zero };
+
+    private static Option<int> Count(string name, string description, int? defaultValue, Func<int, bool> ok, string message)
+    {
+        var option = new Option<int>(name)
+        {
+            Description = description,
+            HelpName = "N",
+            CustomParser = result =>
+            {
+                if (TryCount(CommandLineRules.Value(result), out int n) && ok(n))
+                    return n;
+                result.AddError(message);
+                return 0;
+            },
+        };
+        if (defaultValue is { } d)
+            option.DefaultValueFactory = _ => d;
+        return option;
+    }
+
+    private static Option<string?> Text(string name, string helpName, string description, string message) =>
+        new(name)
+        {
+            Description = description,
+            HelpName = helpName,
+            CustomParser = result =>
+            {
+                var text = CommandLineRules.Value(result);
+                if (!string.IsNullOrWhiteSpace(text))
+                    return text;
+                result.AddError(message);
+                return null;
+            },
+        };
 
     private static bool TryCount(string? text, out int value) =>
         int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out value);

@@ -118,7 +118,10 @@ public sealed class DesktopWindow
     {
         Raylib.InitWindow(_options.Width, _options.Height, Title);
         if (Raylib.IsWindowReady())
+        {
+            WindowIcon.Apply();
             return true;
+        }
         Console.Error.WriteLine("the window could not be opened (no usable display or OpenGL 3.3)");
         return false;
     }

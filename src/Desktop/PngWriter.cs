@@ -4,16 +4,17 @@ using System.IO.Compression;
 namespace Volley.Desktop;
 
 /// <summary>
-/// Writes 8-bit RGB PNG files from top-down RGBA rows, quickly rather than small (fastest deflate,
-/// no row filters): for saving many frames of a run. Safe on any thread.
+/// Writes 8-bit RGB (or, for icons, RGBA) PNG files from top-down RGBA rows, quickly rather than
+/// small (fastest deflate, no row filters): for saving many frames of a run. Safe on any thread.
 /// </summary>
 internal static class PngWriter
 {
     private static readonly uint[] CrcTable = BuildCrcTable();
 
-    /// <summary>Encodes <paramref name="rgba"/> (<paramref name="width"/> × <paramref name="height"/> pixels, top row first); alpha is dropped.</summary>
-    public static byte[] Encode(ReadOnlySpan<byte> rgba, int width, int height)
+    /// <summary>Encodes <paramref name="rgba"/> (<paramref name="width"/> × <paramref name="height"/> pixels, top row first); alpha is dropped unless <paramref name="keepAlpha"/>.</summary>
+    public static byte[] Encode(ReadOnlySpan<byte> rgba, int width, int height, bool keepAlpha = false)
     {
+        int channels = keepAlpha ? 4 : 3;
         if (width <= 0 || height <= 0 || rgba.Length < width * height * 4)
             throw new ArgumentException("the pixels do not fill the image", nameof(rgba));
         using var file = new MemoryStream();
@@ -23,21 +24,23 @@ internal static class PngWriter
         BinaryPrimitives.WriteInt32BigEndian(header, width);
         BinaryPrimitives.WriteInt32BigEndian(header[4..], height);
         header[8] = 8;
-        header[9] = 2;
+        header[9] = (byte)(keepAlpha ? 6 : 2);
         WriteChunk(file, "IHDR", header);
 
         using var data = new MemoryStream();
         using (var z = new ZLibStream(data, CompressionLevel.Fastest, leaveOpen: true))
         {
-            var row = new byte[1 + width * 3];
+            var row = new byte[1 + width * channels];
             for (int y = 0; y < height; y++)
             {
                 var src = rgba.Slice(y * width * 4, width * 4);
-                for (int x = 0, o = 1; x < width; x++, o += 3)
+                for (int x = 0, o = 1; x < width; x++, o += channels)
                 {
                     row[o] = src[x * 4];
                     row[o + 1] = src[x * 4 + 1];
                     row[o + 2] = src[x * 4 + 2];
+                    if (keepAlpha)
+                        row[o + 3] = src[x * 4 + 3];
                 }
                 z.Write(row);
             }

@@ -1,3 +1,5 @@
+using System.CommandLine;
+using System.CommandLine.Help;
 using Volley.Desktop.Shell;
 using Volley.Engine;
 using Volley.Engine.Analytics;
@@ -9,6 +11,7 @@ namespace Volley.Desktop;
 /// <summary>
 /// Entry point of the desktop game: reads the command line, makes sure a window can be opened,
 /// builds the engine's world with its scenes and hands it to the window loop.
+/// <c>--help</c> and <c>--version</c> answer and exit with 0.
 /// Exit codes: 0 done; 2 a bad command line, screenshot path, scene or data asset; 3 no display
 /// or no window; 4 the screenshot could not be saved; 5 <c>--frame-stats</c> was asked for but
 /// standard output could not be written. Standard output and error that cannot be written (a full
@@ -25,14 +28,19 @@ public static class Program
         Console.SetOut(stdout);
         Console.SetError(new BestEffortWriter(stderr));
 
-        var options = DesktopOptions.Parse(args, out var error);
-        if (options == null)
+        var parse = DesktopOptions.Root().Parse(args);
+        var error = DesktopOptions.Problem(parse);
+        // Help and version answer even beside other arguments; they are asked for, not faults.
+        if (parse.Action is HelpAction || (error == null && parse.Action != null))
+            return parse.Invoke(new InvocationConfiguration { EnableDefaultExceptionHandler = false });
+        if (error != null)
         {
             Console.Error.WriteLine(error);
             Console.Error.WriteLine(DesktopOptions.Usage);
             Console.Error.WriteLine(DesktopOptions.Limits);
             return 2;
         }
+        var options = DesktopOptions.From(parse);
         if (options.ScreenshotPath != null && ScreenshotTarget.Problem(options.ScreenshotPath) is { } shotProblem)
         {
             Console.Error.WriteLine(shotProblem);

@@ -1,3 +1,5 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
 using System.Globalization;
 
 namespace Volley.Sim;
@@ -5,7 +7,9 @@ namespace Volley.Sim;
 /// <summary>
 /// What the level runner plays, from the command line:
 /// <c>--levels N --seed S [--crowd N] [--chaos] [--skill X] [--max-seconds T] [--workers N]</c>.
-/// Numbers are written the invariant way (a point before decimals).
+/// Numbers are written the invariant way (a point before decimals). The options are read by
+/// System.CommandLine (<see cref="AddTo"/>, <see cref="From"/>), which also answers <c>--help</c>
+/// and <c>--version</c>.
 /// </summary>
 public sealed class RunOptions
 {
@@ -17,7 +21,8 @@ public sealed class RunOptions
         "  --chaos          play carelessly: random buys, drags, tuning edits, time scales, reloads\n" +
         "  --skill X        strength of the scripted player, 0 to 1 (default 1)\n" +
         $"  --max-seconds T  a level that has not ended after T seconds counts as not ended, at most {MaxLevelSeconds} (default {DefaultMaxSeconds})\n" +
-        "  --workers N      threads of the parallel jobs, 1 or more (default: one per processor)";
+        "  --workers N      threads of the parallel jobs, 1 or more (default: one per processor)\n" +
+        "  --help           every option with its default; --version the version";
 
     /// <summary>Most threads <c>--workers</c> accepts.</summary>
     public const int MaxWorkers = 256;
@@ -53,73 +58,116 @@ public sealed class RunOptions
     /// <summary>Threads of the job scheduler; 0 leaves the process-wide one.</summary>
     public int Workers { get; init; }
 
+    private static readonly Option<int> LevelsOption = Whole("--levels", "Levels to play in a row, 1 or more", 1,
+        v => v >= 1, (v, _) => $"--levels wants a whole number of 1 or more, not '{v}'");
+
+    private static readonly Option<int> SeedOption = Whole("--seed", "Seed of the scripted player", 1,
+        _ => true, (v, _) => $"--seed wants a whole number, not '{v}'");
+
+    private static readonly Option<int> CrowdOption = Whole("--crowd", $"Keep about N units on the field, at most {MaxCrowd} (0: as the level plays)", 0,
+        v => v is >= 0 and <= MaxCrowd,
+        (v, n) => n > MaxCrowd ? $"--crowd is at most {MaxCrowd} units, not '{v}'" : $"--crowd wants a whole number of 0 or more, not '{v}'");
+
+    private static readonly Option<bool> ChaosOption = new("--chaos")
+    {
+        Description = "Play carelessly: random buys, drags, tuning edits, time scales, reloads",
+        Arity = ArgumentArity.Zero,
+    };
+
+    private static readonly Option<double> SkillOption = Real("--skill", "Strength of the scripted player, 0 to 1", 1,
+        v => v is >= 0 and <= 1, (v, _) => $"--skill wants a number from 0 to 1, not '{v}'");
+
+    private static readonly Option<double> MaxSecondsOption = Real("--max-seconds",
+        $"A level that has not ended after T seconds of game time counts as not ended, above 0 and at most {MaxLevelSeconds}", DefaultMaxSeconds,
+        v => v > 0 && v <= MaxLevelSeconds,
+        (v, n) => n > MaxLevelSeconds ? $"--max-seconds is at most {MaxLevelSeconds} seconds, not '{v}'" : $"--max-seconds wants a number of seconds above 0, not '{v}'");
+
+    private static readonly Option<int> WorkersOption = Whole("--workers", $"Threads of the parallel jobs, 1 to {MaxWorkers} (default: one per processor)", null,
+        v => v is >= 1 and <= MaxWorkers, (v, _) => $"--workers wants a whole number from 1 to {MaxWorkers}, not '{v}'");
+
+    private static readonly Option[] All = [LevelsOption, SeedOption, CrowdOption, ChaosOption, SkillOption, MaxSecondsOption, WorkersOption];
+
+    /// <summary>Puts the run options on <paramref name="command"/> (the Sim's root command).</summary>
+    public static void AddTo(Command command)
+    {
+        ArgumentNullException.ThrowIfNull(command);
+        foreach (var option in All)
+            command.Add(option);
+    }
+
+    /// <summary>The options of a parse of a command made by <see cref="AddTo"/> that had no errors.</summary>
+    public static RunOptions From(ParseResult parse)
+    {
+        ArgumentNullException.ThrowIfNull(parse);
+        return new RunOptions
+        {
+            Levels = parse.GetValue(LevelsOption),
+            Seed = parse.GetValue(SeedOption),
+            Crowd = parse.GetValue(CrowdOption),
+            Chaos = parse.GetValue(ChaosOption),
+            Skill = (float)parse.GetValue(SkillOption),
+            MaxSeconds = parse.GetValue(MaxSecondsOption),
+            Workers = parse.GetValue(WorkersOption),
+        };
+    }
+
     /// <summary>Reads the options; on failure <paramref name="error"/> says which argument is wrong and why.</summary>
     public static bool TryParse(IReadOnlyList<string> args, out RunOptions options, out string error)
     {
         ArgumentNullException.ThrowIfNull(args);
+        var root = new RootCommand();
+        AddTo(root);
+        var parse = root.Parse(args);
         options = new RunOptions();
-        error = string.Empty;
-        int levels = 1, seed = 1, crowd = 0, workers = 0;
-        double skill = 1, maxSeconds = DefaultMaxSeconds;
-        bool chaos = false;
-        var seen = new HashSet<string>(StringComparer.Ordinal);
-        for (int i = 0; i < args.Count; i++)
+        if (CommandLineErrors.First(parse) is { } problem)
         {
-            string name = args[i];
-            if (!seen.Add(name))
-            {
-                error = $"{name} is given twice";
-                return false;
-            }
-            if (name == "--chaos")
-            {
-                chaos = true;
-                continue;
-            }
-            if (name is not ("--levels" or "--seed" or "--crowd" or "--skill" or "--max-seconds" or "--workers"))
-            {
-                error = $"unknown argument '{name}'";
-                return false;
-            }
-            if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
-            {
-                error = $"{name} needs a value";
-                return false;
-            }
-            string value = args[++i];
-            bool ok = name switch
-            {
-                "--levels" => Int(value, 1, out levels),
-                "--seed" => Int(value, int.MinValue, out seed),
-                "--crowd" => Int(value, 0, out crowd) && crowd <= MaxCrowd,
-                "--workers" => Int(value, 1, out workers) && workers <= MaxWorkers,
-                "--skill" => Real(value, 0, 1, out skill),
-                _ => Real(value, double.Epsilon, MaxLevelSeconds, out maxSeconds),
-            };
-            if (!ok)
-            {
-                error = name switch
-                {
-                    "--levels" => $"--levels wants a whole number of 1 or more, not '{value}'",
-                    "--seed" => $"--seed wants a whole number, not '{value}'",
-                    "--crowd" when crowd > MaxCrowd => $"--crowd is at most {MaxCrowd} units, not '{value}'",
-                    "--crowd" => $"--crowd wants a whole number of 0 or more, not '{value}'",
-                    "--workers" => $"--workers wants a whole number from 1 to {MaxWorkers}, not '{value}'",
-                    "--skill" => $"--skill wants a number from 0 to 1, not '{value}'",
-                    _ when double.IsFinite(maxSeconds) && maxSeconds > MaxLevelSeconds => $"--max-seconds is at most {MaxLevelSeconds} seconds, not '{value}'",
-                    _ => $"--max-seconds wants a number of seconds above 0, not '{value}'",
-                };
-                return false;
-            }
+            error = problem;
+            return false;
         }
-        options = new RunOptions { Levels = levels, Seed = seed, Crowd = crowd, Chaos = chaos, Skill = (float)skill, MaxSeconds = maxSeconds, Workers = workers };
+        error = string.Empty;
+        options = From(parse);
         return true;
     }
 
-    private static bool Int(string text, int least, out int value) =>
-        int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value) && value >= least;
+    // A whole-number option whose value is checked in the program's own words; the message gets the
+    // text and the number it reads as (0 when it is no whole number).
+    private static Option<int> Whole(string name, string description, int? defaultValue, Func<int, bool> ok, Func<string, int, string> message)
+    {
+        var option = new Option<int>(name)
+        {
+            Description = description,
+            HelpName = "N",
+            CustomParser = result =>
+            {
+                if (CommandLineErrors.Value(result) is not { } text)
+                    return 0;
+                bool parsed = int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int value);
+                if (parsed && ok(value))
+                    return value;
+                result.AddError(message(text, parsed ? value : 0));
+                return 0;
+            },
+        };
+        if (defaultValue is { } d)
+            option.DefaultValueFactory = _ => d;
+        return option;
+    }
 
-    private static bool Real(string text, double least, double most, out double value) =>
-        double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out value)
-        && double.IsFinite(value) && value >= least && value <= most;
+    private static Option<double> Real(string name, string description, double defaultValue, Func<double, bool> ok, Func<string, double, string> message) =>
+        new(name)
+        {
+            Description = description,
+            HelpName = name == "--skill" ? "X" : "T",
+            DefaultValueFactory = _ => defaultValue,
+            CustomParser = result =>
+            {
+                if (CommandLineErrors.Value(result) is not { } text)
+                    return 0;
+                bool parsed = double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out double value) && double.IsFinite(value);
+                if (parsed && ok(value))
+                    return value;
+                result.AddError(message(text, parsed ? value : double.NaN));
+                return 0;
+            },
+        };
 }

@@ -1,3 +1,5 @@
+using System.CommandLine;
+using System.CommandLine.Help;
 using Volley.Engine.Analytics;
 using Volley.Engine.Diagnostics;
 using Volley.Engine.Jobs;
@@ -38,19 +40,38 @@ public static class SimCommand
         return code;
     }
 
+    /// <summary>
+    /// The Sim's command line: its options are the run's (<see cref="RunOptions"/>), its action plays
+    /// the levels. Further modes go on as subcommands of this root.
+    /// </summary>
+    internal static RootCommand Root(TextWriter output, TextWriter errors)
+    {
+        var root = new RootCommand("volley-sim: plays levels headless with a scripted player and prints one JSON line per level");
+        RunOptions.AddTo(root);
+        PrintVersion.On(root);
+        root.SetAction(parse => Play(RunOptions.From(parse), output, errors));
+        return root;
+    }
+
     private static int Play(IReadOnlyList<string> args, TextWriter output, TextWriter errors)
     {
-        if (args.Count == 1 && args[0] is "--help" or "-h")
+        var root = Root(output, errors);
+        var parse = root.Parse(args);
+        // Help and version answer even beside other arguments; they are asked for, not faults.
+        var fault = CommandLineErrors.First(parse);
+        if (parse.Action is HelpAction || (fault == null && parse.Action != root.Action))
+            return parse.Invoke(new InvocationConfiguration { Output = output, Error = errors, EnableDefaultExceptionHandler = false });
+        if (fault != null)
         {
-            output.WriteLine(RunOptions.Usage);
-            return Clean;
-        }
-        if (!RunOptions.TryParse(args, out var options, out var error))
-        {
-            errors.WriteLine($"volley-sim: {error}");
+            errors.WriteLine($"volley-sim: {fault}");
             errors.WriteLine(RunOptions.Usage);
             return Refused;
         }
+        return parse.Invoke(new InvocationConfiguration { Output = output, Error = errors, EnableDefaultExceptionHandler = false });
+    }
+
+    private static int Play(RunOptions options, TextWriter output, TextWriter errors)
+    {
         try
         {
             _ = PlayerDataAsset.Shared;

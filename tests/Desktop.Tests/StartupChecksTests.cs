@@ -21,6 +21,13 @@ public sealed class StartupChecksTests : IDisposable
     [InlineData(new[] { "--autoplay", "--size", "800x600", "--autoplay" }, "--autoplay is given twice")]
     [InlineData(new[] { "--frames", "1000001" }, "--frames needs a whole number of frames from 1 to 1000000")]
     [InlineData(new[] { "--units", "100001" }, "--units needs a whole number from 0 to 100000")]
+    [InlineData(new[] { "--fullscreen" }, "unknown option '--fullscreen'")]
+    [InlineData(new[] { "--frames" }, "--frames needs a value")]
+    [InlineData(new[] { "--screenshot", "--frames", "3" }, "--screenshot needs a value")]
+    [InlineData(new[] { "--size", "540by960" }, "--size needs WIDTHxHEIGHT in pixels, e.g. 540x960")]
+    [InlineData(new[] { "--size", "65536x960" }, "--size needs WIDTHxHEIGHT in pixels, e.g. 540x960")]
+    [InlineData(new[] { "--every", "2" }, "--every only goes with --save-frames")]
+    [InlineData(new[] { "--version", "--frames", "3" }, "--version option cannot be combined with other arguments.")]
     public void A_refused_command_line_exits_with_2_and_the_usage_with_its_limits(string[] args, string expected)
     {
         var result = Run(args, NoDisplay());
@@ -30,6 +37,34 @@ public sealed class StartupChecksTests : IDisposable
         Assert.Equal(expected, lines[0]);
         Assert.StartsWith("usage: Volley.Desktop", lines[1], StringComparison.Ordinal);
         Assert.Equal(DesktopOptions.Limits, lines[2]);
+        Assert.Equal(3, lines.Length);
+        Assert.DoesNotContain("Exception", result.Stderr, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("--help")]
+    [InlineData("-h")]
+    [InlineData("--frames", "3", "--help")]
+    public void Help_lists_every_option_with_its_default_and_needs_no_display(params string[] args)
+    {
+        var result = Run(args, NoDisplay());
+
+        Assert.Equal(0, result.ExitCode);
+        Assert.Equal(string.Empty, result.Stderr.Trim());
+        foreach (var expected in new[] { "--frames <N>", "run until the window is closed", "--screenshot <PATH>", "--size <WxH>", "(default: 540x960)",
+                     "--frame-stats", "--autoplay", "--show <paused|drag|win|fail|next|retry>", "--scene <NAME>", "(default: Level;",
+                     "--units <N>", "--uncapped", "--save-frames <DIR>", "--every <N>", "[default: 1]", "--help", "--version" })
+            Assert.Contains(expected, result.Stdout, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Version_prints_the_version_of_the_build()
+    {
+        var result = Run(["--version"], NoDisplay());
+
+        Assert.Equal(0, result.ExitCode);
+        var version = typeof(DesktopOptions).Assembly.GetName().Version!;
+        Assert.Equal($"{version.Major}.{version.Minor}.{version.Build}", result.Stdout.Trim());
     }
 
     [Theory]

@@ -69,6 +69,34 @@ public sealed class SimCommandTests : IDisposable
         Assert.Contains("usage: volley-sim", errors.ToString(), StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData("--help")]
+    [InlineData("-h")]
+    [InlineData("--levels 3 --help")]
+    public void Help_lists_every_option_with_its_default_and_plays_nothing(string line)
+    {
+        var output = new StringWriter();
+        var errors = new StringWriter();
+
+        Assert.Equal(SimCommand.Clean, SimCommand.Run(line.Split(' '), output, errors));
+
+        string help = output.ToString();
+        Assert.Empty(errors.ToString());
+        Assert.DoesNotContain("\"level\":", help, StringComparison.Ordinal);
+        foreach (var expected in new[] { "--levels <N>", "[default: 1]", "--seed <N>", "--crowd <N>", "at most 20000", "[default: 0]", "--chaos",
+                     "--skill <X>", "--max-seconds <T>", "at most 86400", "[default: 600]", "--workers <N>", "one per processor", "--help", "--version" })
+            Assert.Contains(expected, help, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Version_prints_the_version_of_the_build()
+    {
+        var output = new StringWriter();
+        Assert.Equal(SimCommand.Clean, SimCommand.Run(["--version"], output, new StringWriter()));
+        var version = typeof(SimCommand).Assembly.GetName().Version!;
+        Assert.Equal($"{version.Major}.{version.Minor}.{version.Build}", output.ToString().Trim());
+    }
+
     // Sets the node at a path like "levelData[0].spawnEnemies[0].level".
     private static void Set(JsonNode root, string path, JsonNode? value)
     {

@@ -15,6 +15,12 @@ public sealed class SimProcessTests
     [InlineData("--seed", 2, "volley-sim: --seed needs a value", 0)]
     [InlineData("--levels two", 2, "volley-sim: --levels wants a whole number of 1 or more, not 'two'", 0)]
     [InlineData("--skill 0.5 --skill 0.5", 2, "volley-sim: --skill is given twice", 0)]
+    [InlineData("--chaos --chaos", 2, "volley-sim: --chaos is given twice", 0)]
+    [InlineData("--levels --chaos", 2, "volley-sim: --levels needs a value", 0)]
+    [InlineData("--crowd 20001", 2, "volley-sim: --crowd is at most 20000 units, not '20001'", 0)]
+    [InlineData("--max-seconds 86401", 2, "volley-sim: --max-seconds is at most 86400 seconds, not '86401'", 0)]
+    [InlineData("--workers 1.5", 2, "volley-sim: --workers wants a whole number from 1 to 256, not '1.5'", 0)]
+    [InlineData("--version --levels 2", 2, "volley-sim: --version option cannot be combined with other arguments.", 0)]
     public void The_exit_code_and_streams_tell_a_clean_run_a_level_that_did_not_end_and_a_refused_call(
         string arguments, int exitCode, string firstError, int jsonLines)
     {
@@ -27,7 +33,10 @@ public sealed class SimProcessTests
         else
             Assert.Equal(firstError, errors[0]);
         if (exitCode == 2)
+        {
             Assert.StartsWith("usage: volley-sim", errors[1], StringComparison.Ordinal);
+            Assert.DoesNotContain(errors, l => l.StartsWith("at ", StringComparison.Ordinal) || l.Contains("Exception", StringComparison.Ordinal));
+        }
         var output = Lines(run.Output);
         Assert.Equal(jsonLines, output.Length);
         Assert.All(output, l => Assert.StartsWith("{\"level\":0,", l, StringComparison.Ordinal));
@@ -40,7 +49,7 @@ public sealed class SimProcessTests
         Directory.CreateDirectory(Path.Combine(dir, "content"));
         try
         {
-            foreach (var name in new[] { "Volley.Sim.dll", "Volley.Sim.deps.json", "Volley.Sim.runtimeconfig.json", "Volley.Game.dll", "Volley.Engine.dll" })
+            foreach (var name in new[] { "Volley.Sim.dll", "Volley.Sim.deps.json", "Volley.Sim.runtimeconfig.json", "Volley.Game.dll", "Volley.Engine.dll", "System.CommandLine.dll" })
                 File.Copy(Path.Combine(AppContext.BaseDirectory, name), Path.Combine(dir, name));
             var asset = Path.Combine(dir, "content", "playerdata.json");
             File.WriteAllText(asset, "{ \"canonPrice\": ");

@@ -6,30 +6,15 @@ namespace Volley.Desktop.Rendering;
 /// <summary>
 /// The font every text of the window is drawn with. Raylib's built-in font covers only ASCII, and
 /// the game shows "×", "€" and locale-formatted numbers (no-break spaces, typographic minus), so a
-/// TrueType font installed on the system is loaded with those code points: <c>VOLLEY_FONT</c> if
-/// set, else the first common sans-serif font found (DejaVu, Liberation, Noto, FreeSans, Segoe UI,
-/// Arial, Helvetica). Nothing is shipped with the program. Without any of them the built-in font
-/// is used and characters it lacks are drawn as their nearest ASCII look-alike.
+/// TrueType font installed on the system is loaded with those code points: the first one
+/// <see cref="FontLookup"/> finds on Linux, Windows or macOS, named in the log. Nothing is shipped
+/// with the program. Without any the built-in font is used and characters it lacks are drawn as
+/// their nearest ASCII look-alike.
 /// </summary>
 internal sealed class FontSet : IDisposable
 {
     /// <summary>Pixel size the glyphs are rasterised at; drawing scales from it with bilinear filtering.</summary>
     public const int BaseSize = 64;
-
-    private static readonly string[] Candidates =
-    [
-        "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
-        "/usr/share/fonts/TTF/DejaVuSans.ttf",
-        "/usr/share/fonts/dejavu/DejaVuSans.ttf",
-        "/usr/share/fonts/dejavu-sans-fonts/DejaVuSans.ttf",
-        "/usr/share/fonts/truetype/liberation/LiberationSans-Regular.ttf",
-        "/usr/share/fonts/liberation-sans/LiberationSans-Regular.ttf",
-        "/usr/share/fonts/truetype/noto/NotoSans-Regular.ttf",
-        "/usr/share/fonts/noto/NotoSans-Regular.ttf",
-        "/usr/share/fonts/truetype/freefont/FreeSans.ttf",
-        "/System/Library/Fonts/Supplemental/Arial.ttf",
-        "/Library/Fonts/Arial.ttf",
-    ];
 
     /// <summary>Replaced texts kept for reuse before the store starts over.</summary>
     private const int MaxReplaced = 1024;
@@ -66,7 +51,7 @@ internal sealed class FontSet : IDisposable
     public static FontSet Load(Func<string, string?> environment, TextWriter log)
     {
         var wanted = WantedCodepoints();
-        foreach (var path in CandidatePaths(environment))
+        foreach (var path in FontLookup.Candidates(FontLookup.Current, environment))
         {
             if (!File.Exists(path))
                 continue;
@@ -76,6 +61,7 @@ internal sealed class FontSet : IDisposable
                 // Texts are mostly drawn smaller than the atlas; mipmaps keep thin strokes from breaking up.
                 Raylib.GenTextureMipmaps(ref font.Texture);
                 Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+                log.WriteLine($"font: {path}");
                 return new FontSet(font, true, [.. wanted]);
             }
             log.WriteLine($"font: '{path}' could not be loaded; trying the next one");
@@ -86,21 +72,6 @@ internal sealed class FontSet : IDisposable
         for (int c = 32; c <= 126; c++)
             ascii.Add(c);
         return new FontSet(Raylib.GetFontDefault(), false, ascii);
-    }
-
-    private static IEnumerable<string> CandidatePaths(Func<string, string?> environment)
-    {
-        var custom = environment("VOLLEY_FONT");
-        if (!string.IsNullOrWhiteSpace(custom))
-            yield return custom;
-        foreach (var c in Candidates)
-            yield return c;
-        var windows = environment("WINDIR");
-        if (!string.IsNullOrEmpty(windows))
-        {
-            yield return Path.Combine(windows, "Fonts", "segoeui.ttf");
-            yield return Path.Combine(windows, "Fonts", "arial.ttf");
-        }
     }
 
     /// <summary>
