@@ -148,8 +148,8 @@ public sealed class DesktopOptions
 
     private static readonly Option<string?> ShowOption = new("--show")
     {
-        Description = "A scripted moment for screenshots: paused, drag; the menus: pause, settings, levels; quit presses QUIT; or the first level ends by script: win, fail; next, retry go on through the end screen's button",
-        HelpName = string.Join('|', ShowMoments),
+        Description = "A scripted moment: paused, drag (screenshots); pause, settings, levels (the menus); quit (presses QUIT); win, fail (the first level ends by script); next, retry (then on through the end screen's button)",
+        HelpName = "MOMENT",
         CustomParser = result =>
         {
             var show = CommandLineRules.Value(result);

@@ -52,7 +52,7 @@ public sealed class StartupChecksTests : IDisposable
         Assert.Equal(0, result.ExitCode);
         Assert.Equal(string.Empty, result.Stderr.Trim());
         foreach (var expected in new[] { "--frames <N>", "run until the window is closed", "--screenshot <PATH>", "--size <WxH>", "(default: 540x960)",
-                     "--frame-stats", "--autoplay", "--show <paused|drag|win|fail|next|retry>", "--scene <NAME>", "(default: Level;",
+                     "--frame-stats", "--autoplay", "--show <MOMENT>", "--scene <NAME>", "(default: Level;",
                      "--units <N>", "--uncapped", "--save-frames <DIR>", "--every <N>", "[default: 1]", "--help", "--version" })
             Assert.Contains(expected, result.Stdout, StringComparison.Ordinal);
     }
