@@ -35,7 +35,12 @@ public static class HudLayer
 
         camera.SceneObject.AddComponent<CameraShake>().keys = controls;
         camera.SceneObject.AddComponent<AspectFit>();
-        canvas.SceneObject.AddComponent<GameSounds>();
+        var sounds = canvas.SceneObject.AddComponent<GameSounds>();
+        if (gameScreen.GetComponentInChildren<BuyButton>(includeInactive: true) is { } buy)
+        {
+            buy.sounds = sounds;
+            controls.buy = buy;
+        }
 
         var lights = board.SceneObject.AddComponent<SlotHighlight>();
         lights.slots = board.targets;
