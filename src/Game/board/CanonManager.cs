@@ -73,6 +73,7 @@ public class CanonManager : Component
         merged.Node.Position = position;
         merged.Node.SetParent(target, true);
         merged.Merge(next);
+        LevelTally.Merged();
     }
 
     private bool CheckChild()
