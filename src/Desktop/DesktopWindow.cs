@@ -81,6 +81,7 @@ public sealed class DesktopWindow
                 _world.Step(Raylib.GetFrameTime());
                 shell.AfterStep(_world);
                 sound.Play(shell.Sounds, shell.Keys?.Settings);
+                sound.Music(shell.Keys?.Settings);
                 ApplyFrameRate();
                 double stepped = clock.Elapsed.TotalMilliseconds;
 
