@@ -32,6 +32,9 @@ public static class LevelPalette
     public static readonly Color SlotPad = new(0.38f, 0.36f, 0.42f);
     public static readonly Color SlotTop = new(0.6f, 0.6f, 0.68f);
     public static readonly Color SlotHighlight = new(1f, 0.85f, 0.3f);
+
+    /// <summary>The lit slot a held cannon would drop on now.</summary>
+    public static readonly Color SlotHover = new(0.35f, 0.95f, 0.45f);
     public static readonly Color Carriage = new(0.45f, 0.3f, 0.18f);
     public static readonly Color Gold = new(1f, 0.8f, 0.2f);
 

@@ -45,6 +45,29 @@ public static class HudLayer
         var lights = board.SceneObject.AddComponent<SlotHighlight>();
         lights.slots = board.targets;
         lights.maxLevel = input.maxLevel;
+        lights.input = input;
+        board.SceneObject.AddComponent<MergePop>().slots = board.targets;
+
+        // Coins fly from kills to the money counter's coin, over everything else on the level's canvas.
+        var coin = gameScreen.Node.Children.FirstOrDefault(c => c.Name == "Money")?.Children.FirstOrDefault(c => c.Name == "Coin")?.SceneObject.GetComponent<UIImage>();
+        var canvasRoot = gameScreen.Node.Parent?.SceneObject;
+        if (coin != null && canvasRoot != null)
+        {
+            var flight = canvasRoot.AddComponent<CoinFlight>();
+            flight.target = coin;
+            flight.canvas = canvasRoot;
+        }
+
+        if (scene.FindComponent<Base>(includeInactive: true) is { } playerBase
+            && playerBase.SceneObject.GetComponentInChildren<HitPointText>(includeInactive: true) is { } hpLabel)
+            hpLabel.SceneObject.AddComponent<HitFlash>().Bind(hpLabel.SceneObject.GetComponent<WorldText>()!, () => playerBase.IsDestroyed ? 0 : playerBase.hp);
+        if (scene.FindComponent<EnemyBase>(includeInactive: true) is { hpText: { } enemyLabel } enemyBase)
+        {
+            // The enemy's label is red already: its hits flash white.
+            var enemyFlash = enemyLabel.SceneObject.AddComponent<HitFlash>();
+            enemyFlash.Bind(enemyLabel, () => enemyBase.IsDestroyed ? 0 : enemyBase.hp);
+            enemyFlash.flashColor = Color.White;
+        }
         lights.pads = [.. board.targets.Select(s => s.GetChild(0).SceneObject.GetComponent<MeshRenderer>()!)];
         return controls;
     }
