@@ -1,6 +1,7 @@
 using System.Numerics;
 using Volley.Engine;
 using Volley.Engine.UI;
+using Volley.Game.Bots;
 using Volley.Game.Hud;
 using Volley.Game.Scenes;
 
@@ -9,11 +10,15 @@ namespace Volley.Desktop;
 /// <summary>
 /// Scripted moments for screenshots and checks (<c>--show</c>). paused, drag: the level is started,
 /// a few cannons bought, and by the last frame the game is paused, or a cannon is being dragged
-/// towards the others. win, fail, next, retry: the first level plays its end (see
+/// towards the others; refused: the money is gone and the buy button is pressed shortly before the
+/// last frame; merge: two equal cannons are merged at frame <see cref="MergeFrame"/>. win, fail, next, retry: the first level plays its end (see
 /// <see cref="ScriptedEnd"/>), and for next and retry its end screen's button is pressed.
 /// </summary>
 internal static class Demo
 {
+    /// <summary>The frame <c>--show merge</c> merges at (after the buys at 20, 30 and 40).</summary>
+    public const long MergeFrame = 50;
+
     public static void BeforeStep(World world, DesktopOptions options, long frame)
     {
         if (options.Show is "win" or "fail" or "next" or "retry")
@@ -38,6 +43,17 @@ internal static class Demo
             manager.datas.money += 1000;
             CanonManager.instance.Spawn();
         }
+        if (options.Show == "refused" && GManager.gState == GState.Playing)
+        {
+            // No money left: the buy button greys out, and a press shortly before the last frame is refused.
+            if (frame == last - 30)
+                manager.datas.money = 0;
+            if (frame == last - 6)
+                world.ActiveScene?.FindComponent<BuyButton>()?.Press();
+        }
+        if (options.Show == "merge" && frame == MergeFrame && GManager.gState == GState.Playing
+            && BoardMoves.TryFindMerge(CanonManager.instance.targets, SPlayerData.UnitLevels, out var mergeHeld, out var mergeTarget))
+            BoardMoves.Merge(mergeHeld, mergeTarget, mergeTarget.Node.Parent!, SPlayerData.UnitLevels);
         if (options.Show == "paused" && frame == last - 3)
             world.ActiveScene?.FindComponent<GameKeys>()?.Pause();
         if (options.Show != "drag")

@@ -59,11 +59,11 @@ public sealed class DesktopOptions
     public int SaveEvery { get; private set; } = 1;
 
     /// <summary>The scripted moments <c>--show</c> offers.</summary>
-    public static readonly string[] ShowMoments = ["paused", "drag", "win", "fail", "next", "retry"];
+    public static readonly string[] ShowMoments = ["paused", "drag", "refused", "merge", "win", "fail", "next", "retry"];
 
     public const string Usage =
         "usage: Volley.Desktop [--frames N] [--screenshot PATH] [--size WxH] [--frame-stats] " +
-        "[--autoplay] [--show paused|drag|win|fail|next|retry] [--scene NAME] [--units N] [--uncapped] " +
+        "[--autoplay] [--show paused|drag|refused|merge|win|fail|next|retry] [--scene NAME] [--units N] [--uncapped] " +
         "[--save-frames DIR [--every N]]";
 
     /// <summary>Parses <paramref name="args"/>; on a bad argument returns null and sets <paramref name="error"/>.</summary>
