@@ -5,8 +5,9 @@ using Volley.Game.Art;
 namespace Volley.Game.Hud;
 
 /// <summary>
-/// Flies a coin from each killed enemy to the money counter: a small UI coin starts where the kill
-/// shows on screen and follows a cubic Bezier curve (bowed upward) to <see cref="target"/> in
+/// Flies a coin from each killed enemy to the money counter, and a burst of <see cref="winCoins"/>
+/// from the fallen enemy base to <see cref="winTarget"/> (the win screen's money figure) when the
+/// level is won: a small UI coin starts where the kill shows on screen and follows a cubic Bezier curve (bowed upward) to <see cref="target"/> in
 /// <see cref="flightSeconds"/> of real time, then the counter's coin gives a little pulse. The coins
 /// are a fixed pool of <see cref="coins"/> images made at start; while every one is flying, more kills
 /// fly none. Kills come from the level's <see cref="LevelTally"/>; nothing here touches the battle.
@@ -29,6 +30,18 @@ public sealed class CoinFlight : Component
 
     /// <summary>Upward bow of the curve, as a share of the screen height.</summary>
     public float lift = 0.18f;
+
+    /// <summary>Where the win's coins land (shown with the win screen); none: a win flies no coins.</summary>
+    public UIGraphic? winTarget;
+
+    public int winCoins = 8;
+
+    /// <summary>Real seconds between two coins of the win's burst.</summary>
+    public float winSpacing = 0.06f;
+
+    private int _winLeft;
+    private float _winWait;
+    private bool _wonSeen;
 
     private readonly List<Flight> _flights = new();
     private UIImage[] _pool = [];
@@ -73,16 +86,42 @@ public sealed class CoinFlight : Component
         {
             int from = Math.Max(_killsSeen, tally.EnemiesKilled - LevelTally.KillRing);
             for (int k = from; k < tally.EnemiesKilled; k++)
-                Launch(tally.KillPlace(k));
+                Launch(tally.KillPlace(k), target);
             _killsSeen = tally.EnemiesKilled;
         }
-        Fly(World.Time.UnscaledDeltaTime);
+        float dt = World.Time.UnscaledDeltaTime;
+        Win(dt);
+        Fly(dt);
     }
 
-    private void Launch(Vector3 place)
+    private void Win(float dt)
+    {
+        bool won = GManager.gState == GState.End && GManager.instance is { } gm && gm.uIItems.winUI is { IsDestroyed: false, ActiveInScene: true };
+        if (won && !_wonSeen)
+        {
+            _winLeft = winTarget != null ? winCoins : 0;
+            _winWait = 0f;
+        }
+        _wonSeen = won;
+        if (_winLeft <= 0 || winTarget == null || EnemyBase.instance is not { IsDestroyed: false } enemyBase)
+            return;
+        _winWait -= dt;
+        if (_winWait > 0f)
+            return;
+        _winWait = winSpacing;
+        _winLeft--;
+        // A little spread, the same every time: the coins leave the base side by side.
+        float side = (_winLeft % 3 - 1) * 0.8f;
+        Launch(enemyBase.Node.Position + new Vector3(side, 2f, 0f), winTarget);
+    }
+
+    /// <summary>Coins still to leave for the win's target.</summary>
+    public int WinCoinsLeft => _winLeft;
+
+    private void Launch(Vector3 place, UIGraphic? to)
     {
         var camera = World.MainCamera;
-        if (camera == null || target == null || target.IsDestroyed || !target.SceneObject.ActiveInScene)
+        if (camera == null || to == null || to.IsDestroyed || !to.SceneObject.ActiveInScene || to.Rect == null)
             return;
         int free = Array.IndexOf(_busy, false);
         if (free < 0)
@@ -92,7 +131,7 @@ public sealed class CoinFlight : Component
             return;
         float scale = Scale();
         var start = new Vector2(screen.X, screen.Y) / scale;
-        var end = Centre(target.Rect!.GetScreenRect()) / scale;
+        var end = Centre(to.Rect.GetScreenRect()) / scale;
         float bow = lift * camera.PixelHeight / scale;
         var curve = new Extension.BezierData
         {
@@ -105,7 +144,7 @@ public sealed class CoinFlight : Component
         var image = _pool[free];
         image.SceneObject.SetActive(true);
         image.Rect!.AnchoredPosition = start;
-        _flights.Add(new Flight(free, curve));
+        _flights.Add(new Flight(free, curve, ReferenceEquals(to, target)));
     }
 
     private void Fly(float dt)
@@ -127,7 +166,8 @@ public sealed class CoinFlight : Component
             _busy[flight.Index] = false;
             _flights.RemoveAt(f);
             Landed++;
-            _pulse = 0.2f;
+            if (flight.ToCounter)
+                _pulse = 0.2f;
         }
         if (target == null || target.IsDestroyed)
             return;
@@ -146,8 +186,10 @@ public sealed class CoinFlight : Component
 
     private static Vector2 Centre(Rect2D r) => (r.Min + r.Max) * 0.5f;
 
-    private sealed class Flight(int index, Extension.BezierData curve)
+    private sealed class Flight(int index, Extension.BezierData curve, bool toCounter)
     {
+        public bool ToCounter { get; } = toCounter;
+
         public int Index { get; } = index;
         public Extension.BezierData Curve { get; } = curve;
         public float Elapsed { get; set; }

@@ -56,6 +56,10 @@ public static class HudLayer
             var flight = canvasRoot.AddComponent<CoinFlight>();
             flight.target = coin;
             flight.canvas = canvasRoot;
+            // A win sends its coins to the money earned on the win screen.
+            if (scene.FindComponent<GManager>(includeInactive: true)?.uIItems.winUI is { } winScreen
+                && winScreen.GetComponent<EndResults>() is { } results && results.values.Length > (int)EndResults.Figure.Earned)
+                flight.winTarget = results.values[(int)EndResults.Figure.Earned];
         }
 
         if (scene.FindComponent<Base>(includeInactive: true) is { } playerBase

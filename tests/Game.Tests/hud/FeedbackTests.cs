@@ -88,6 +88,31 @@ public class FeedbackTests
     }
 
     [Fact]
+    public void A_win_flies_its_coins_to_the_money_earned_on_the_win_screen()
+    {
+        var world = PlayingLevel.Start();
+        var flight = world.ActiveScene!.FindComponent<CoinFlight>()!;
+        Assert.NotNull(flight.winTarget);
+        EnemyBase.instance.Attack(EnemyBase.instance.hp);
+        for (int i = 0; i < 600 && !GManager.instance.uIItems.winUI.ActiveInScene; i++)
+            world.Step(LevelRunner.FrameSeconds);
+        Assert.True(GManager.instance.uIItems.winUI.ActiveInScene);
+        int landed = flight.Landed;
+        int most = 0;
+        for (int i = 0; i < 180; i++)
+        {
+            world.Step(LevelRunner.FrameSeconds);
+            most = Math.Max(most, flight.Flying);
+        }
+
+        Assert.True(most > 1);
+        Assert.Equal(0, flight.WinCoinsLeft);
+        Assert.Equal(0, flight.Flying);
+        Assert.True(flight.Landed - landed >= flight.winCoins);
+        Assert.All(flight.Pool, c => Assert.False(c.SceneObject.ActiveSelf));
+    }
+
+    [Fact]
     public void A_hit_on_a_base_flashes_its_hit_points_briefly()
     {
         var world = PlayingLevel.Start();
