@@ -1,6 +1,7 @@
 using System.Numerics;
 using Volley.Engine;
 using Volley.Engine.UI;
+using Volley.Game.Bots;
 using Volley.Game.Hud;
 using Volley.Game.Menus;
 using Volley.Game.Scenes;
@@ -12,13 +13,18 @@ namespace Volley.Desktop;
 /// the level is started, a few cannons bought, and by the last frame the game is paused (its menu
 /// shown), the pause menu's SETTINGS is pressed, or a cannon is being dragged towards the others.
 /// levels: the start screen's LEVELS is pressed near the end. quit: at frame 60 the game is paused
-/// and the pause menu's QUIT pressed, which ends the run there. win, fail, next, retry: the first level plays its end (see
+/// and the pause menu's QUIT pressed, which ends the run there. refused: the money is gone and the
+/// buy button is pressed shortly before the last frame; merge: two equal cannons are merged at
+/// frame <see cref="MergeFrame"/>. win, fail, next, retry: the first level plays its end (see
 /// <see cref="ScriptedEnd"/>), and for next and retry its end screen's button is pressed.
 /// </summary>
 internal static class Demo
 {
     /// <summary>The frame of <c>--show quit</c> at which QUIT is pressed.</summary>
     public const int QuitFrame = 60;
+
+    /// <summary>The frame <c>--show merge</c> merges at (after the buys at 20, 30 and 40).</summary>
+    public const long MergeFrame = 50;
 
     public static void BeforeStep(World world, DesktopOptions options, long frame)
     {
@@ -74,6 +80,17 @@ internal static class Demo
                 menu.Press();
             }
         }
+        if (options.Show == "refused" && GManager.gState == GState.Playing)
+        {
+            // No money left: the buy button greys out, and a press shortly before the last frame is refused.
+            if (frame == last - 30)
+                manager.datas.money = 0;
+            if (frame == last - 6)
+                world.ActiveScene?.FindComponent<BuyButton>()?.Press();
+        }
+        if (options.Show == "merge" && frame == MergeFrame && GManager.gState == GState.Playing
+            && BoardMoves.TryFindMerge(CanonManager.instance.targets, SPlayerData.UnitLevels, out var mergeHeld, out var mergeTarget))
+            BoardMoves.Merge(mergeHeld, mergeTarget, mergeTarget.Node.Parent!, SPlayerData.UnitLevels);
         if (options.Show != "drag")
             return;
         var slots = CanonManager.instance.targets;

@@ -61,11 +61,11 @@ public sealed class DesktopOptions
     public int SaveEvery { get; private set; } = 1;
 
     /// <summary>The scripted moments <c>--show</c> offers.</summary>
-    public static readonly string[] ShowMoments = ["paused", "pause", "settings", "levels", "quit", "drag", "win", "fail", "next", "retry"];
+    public static readonly string[] ShowMoments = ["paused", "pause", "settings", "levels", "quit", "drag", "refused", "merge", "win", "fail", "next", "retry"];
 
     public const string Usage =
         "usage: Volley.Desktop [--frames N] [--screenshot PATH] [--size WxH] [--frame-stats] " +
-        "[--autoplay] [--show paused|pause|settings|levels|quit|drag|win|fail|next|retry] [--scene NAME] [--units N] [--uncapped] " +
+        "[--autoplay] [--show paused|pause|settings|levels|quit|drag|refused|merge|win|fail|next|retry] [--scene NAME] [--units N] [--uncapped] " +
         "[--save-frames DIR [--every N]] [--help] [--version]";
 
     /// <summary>Parses <paramref name="args"/>; on a bad argument returns null and sets <paramref name="error"/>.</summary>
@@ -148,7 +148,7 @@ public sealed class DesktopOptions
 
     private static readonly Option<string?> ShowOption = new("--show")
     {
-        Description = "A scripted moment: paused, drag (screenshots); pause, settings, levels (the menus); quit (presses QUIT); win, fail (the first level ends by script); next, retry (then on through the end screen's button)",
+        Description = "A scripted moment: paused, drag (screenshots); pause, settings, levels (the menus); quit (presses QUIT); refused, merge (a refused buy, a merge pop); win, fail (the first level ends by script); next, retry (then on through the end screen's button)",
         HelpName = "MOMENT",
         CustomParser = result =>
         {

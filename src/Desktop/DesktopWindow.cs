@@ -84,6 +84,7 @@ public sealed class DesktopWindow
                     break;
                 shell.AfterStep(_world);
                 sound.Play(shell.Sounds, shell.Keys?.Settings);
+                sound.Music(shell.Keys?.Settings);
                 ApplyFrameRate();
                 double stepped = clock.Elapsed.TotalMilliseconds;
 

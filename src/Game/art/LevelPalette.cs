@@ -32,6 +32,9 @@ public static class LevelPalette
     public static readonly Color SlotPad = new(0.38f, 0.36f, 0.42f);
     public static readonly Color SlotTop = new(0.6f, 0.6f, 0.68f);
     public static readonly Color SlotHighlight = new(1f, 0.85f, 0.3f);
+
+    /// <summary>The lit slot a held cannon would drop on now.</summary>
+    public static readonly Color SlotHover = new(0.35f, 0.95f, 0.45f);
     public static readonly Color Carriage = new(0.45f, 0.3f, 0.18f);
     public static readonly Color Gold = new(1f, 0.8f, 0.2f);
 
@@ -67,6 +70,9 @@ public static class LevelPalette
     public static readonly Color ButtonBuy = new(1f, 0.72f, 0.15f);
     public static readonly Color ButtonRetry = new(0.9f, 0.3f, 0.25f);
     public static readonly Color ButtonNeutral = new(0.35f, 0.42f, 0.6f);
+
+    /// <summary>A button that cannot be used now (greyed).</summary>
+    public static readonly Color ButtonDisabled = new(0.42f, 0.44f, 0.48f);
     public static readonly Color TextLight = new(1f, 1f, 1f);
     public static readonly Color TextDark = new(0.12f, 0.12f, 0.16f);
     public static readonly Color WinTitle = new(1f, 0.84f, 0.2f);

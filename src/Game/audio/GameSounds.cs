@@ -13,6 +13,7 @@ namespace Volley.Game.Audio;
 public sealed class GameSounds : Component
 {
     private readonly List<SoundCue> _cues = new();
+    private readonly List<SoundEffect> _asked = new();
     private readonly SoundRateLimit _limit = new();
     private readonly PlayCounter _shots = new();
     private readonly PlayCounter _merges = new();
@@ -31,12 +32,23 @@ public sealed class GameSounds : Component
     protected override void OnDeactivate()
     {
         _cues.Clear();
+        _asked.Clear();
         _started = false;
     }
+
+    /// <summary>
+    /// Asks for <paramref name="effect"/> directly, for a moment no pool or state shows (a refused
+    /// press). It joins the cues of this frame's update, or of the next one when asked for after it.
+    /// </summary>
+    public void Request(SoundEffect effect) => _asked.Add(effect);
 
     protected override void Update()
     {
         _cues.Clear();
+        double askedAt = World.Time.UnscaledTime;
+        foreach (var effect in _asked)
+            Cue(effect, 1, askedAt);
+        _asked.Clear();
         var gm = GManager.instance;
         if (gm == null || gm.IsDestroyed)
             return;

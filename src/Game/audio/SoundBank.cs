@@ -25,6 +25,7 @@ public static class SoundBank
         SoundEffect.Death => 0.2f,
         SoundEffect.Win => 0.7f,
         SoundEffect.Fail => 0.7f,
+        SoundEffect.Refused => 0.45f,
         _ => throw new ArgumentOutOfRangeException(nameof(effect), effect, null),
     };
 
@@ -42,6 +43,7 @@ public static class SoundBank
             SoundEffect.Death => Death(sampleRate),
             SoundEffect.Win => Win(sampleRate),
             SoundEffect.Fail => Fail(sampleRate),
+            SoundEffect.Refused => Refused(sampleRate),
             _ => throw new ArgumentOutOfRangeException(nameof(effect), effect, null),
         };
         Edges(s, sampleRate);
@@ -109,6 +111,18 @@ public static class SoundBank
         var s = new float[Length(rate, 0.12f)];
         Noise(s, rate, 0, s.Length, 1f, cutoff: 1400f, attack: 0.004f, decay: 0.03f, seed: 7);
         Sweep(s, rate, 0, s.Length, 340f, 170f, Wave.Sine, 0.5f, 0.004f, 0.03f);
+        return s;
+    }
+
+    // "Uh-uh": two short low square notes, the second lower.
+    private static float[] Refused(int rate)
+    {
+        var s = new float[Length(rate, 0.22f)];
+        int second = Length(rate, 0.09f);
+        Sweep(s, rate, 0, second, 233f, 220f, Wave.Square, 0.5f, 0.003f, 0.05f);
+        Sweep(s, rate, 0, second, 233f, 220f, Wave.Sine, 0.8f, 0.003f, 0.06f);
+        Sweep(s, rate, second, s.Length, 185f, 165f, Wave.Square, 0.5f, 0.003f, 0.05f);
+        Sweep(s, rate, second, s.Length, 185f, 165f, Wave.Sine, 0.8f, 0.003f, 0.06f);
         return s;
     }
 

@@ -26,4 +26,7 @@ public enum SoundEffect
 
     /// <summary>The level is lost.</summary>
     Fail,
+
+    /// <summary>An action the player asked for cannot be done (a buy without the money or a free slot).</summary>
+    Refused,
 }

@@ -25,6 +25,7 @@ public sealed class SoundRateLimit
         SoundEffect.EnemyBaseHit => 0.1,
         SoundEffect.Death => 0.09,
         SoundEffect.Win or SoundEffect.Fail => 0.0,
+        SoundEffect.Refused => 0.15,
         _ => throw new ArgumentOutOfRangeException(nameof(effect), effect, null),
     };
 

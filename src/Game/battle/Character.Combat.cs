@@ -72,7 +72,10 @@ public partial class Character
         t.Kill();
         var gm = GManager.instance;
         if (isEnemy)
+        {
             gm.AddMoney(data.characterData[level].money);
+            LevelTally.Killed(Node.Position);
+        }
         StopAllRoutines();
 
         var blood = (isEnemy ? gm.poolings.enemyBloodPooling : gm.poolings.alliesBloodPooling).GetPoolingObject<ParticleEffect>();

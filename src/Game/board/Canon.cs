@@ -63,6 +63,7 @@ public class Canon : Component
         {
             var unit = poolings.characterPooling[level].GetPoolingObject<Character>();
             unit.Set(level, Node, false, null);
+            LevelTally.Fired();
         }
         var muzzle = poolings.canonShootParticlePooling.GetPoolingObject<CanonShootParticle>();
         muzzle.Shoot(Node.Position);

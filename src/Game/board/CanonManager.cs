@@ -18,6 +18,7 @@ public class CanonManager : Component
     public SceneNode[] targets = [];
 
     private int startChildCount;
+    private bool started;
 
     /// <summary>The player's base; enemy units head for it.</summary>
     public SceneNode playerBase = null!;
@@ -36,7 +37,14 @@ public class CanonManager : Component
         canonPrice = GManager.instance.datas.playerData.canonPrice;
         priceText.Text = canonPrice.ToString(CultureInfo.InvariantCulture);
         startChildCount = targets[0].ChildCount;
+        started = true;
     }
+
+    /// <summary>The price of a cannon (known once the board has started).</summary>
+    public int Price => canonPrice;
+
+    /// <summary>True when a buy now would place a cannon: the board has started, the money covers the price and a slot is free.</summary>
+    public bool CanBuy => started && GManager.instance != null && GManager.instance.datas.money >= canonPrice && CheckChild();
 
     /// <summary>Places the first cannon of the level.</summary>
     public void ST() => SpawnCanon();
@@ -65,6 +73,7 @@ public class CanonManager : Component
         merged.Node.Position = position;
         merged.Node.SetParent(target, true);
         merged.Merge(next);
+        LevelTally.Merged();
     }
 
     private bool CheckChild()

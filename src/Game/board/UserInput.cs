@@ -50,6 +50,9 @@ public class UserInput : Component, IPointerDownHandler, IDragHandler, IPointerU
 
     public void OnDrag(PointerEvent e) => DragStep(e.Position);
 
+    /// <summary>The slot a release now would drop the held cannon on, or null (nothing held, or not over a slot).</summary>
+    public SceneNode? DropSlot => selected != null ? endPos : null;
+
     public void OnPointerUp(PointerEvent e)
     {
         var held = selected;

@@ -203,6 +203,7 @@ public class GManager : Component
     public void AddMoney(int num)
     {
         datas.money += num;
+        LevelTally.Earned(num);
         ShowMoney();
     }
 

@@ -15,6 +15,9 @@ public sealed class GameKeys : Component
     /// <summary>Shown exactly while paused.</summary>
     public SceneObject? pauseScreen;
 
+    /// <summary>The buy button Space presses (so a refused buy looks and sounds the same); none: Space buys on the board directly.</summary>
+    public BuyButton? buy;
+
     public PlayerSettings Settings { get; private set; } = new();
 
     public bool IsPaused => World.Time.Paused;
@@ -54,7 +57,12 @@ public sealed class GameKeys : Component
         if (input.GetKeyDown(Key.M))
             ToggleMute();
         if (input.GetKeyDown(Key.Space) && !IsPaused && GManager.gState == GState.Playing && CanonManager.instance != null)
-            CanonManager.instance.Spawn();
+        {
+            if (buy != null && !buy.IsDestroyed)
+                buy.Press();
+            else
+                CanonManager.instance.Spawn();
+        }
     }
 
     public void Pause() => SetPaused(true);

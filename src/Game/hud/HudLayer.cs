@@ -23,11 +23,43 @@ public static class HudLayer
 
         camera.SceneObject.AddComponent<CameraShake>().keys = controls;
         camera.SceneObject.AddComponent<AspectFit>();
-        canvas.SceneObject.AddComponent<GameSounds>();
+        var sounds = canvas.SceneObject.AddComponent<GameSounds>();
+        if (gameScreen.GetComponentInChildren<BuyButton>(includeInactive: true) is { } buy)
+        {
+            buy.sounds = sounds;
+            controls.buy = buy;
+        }
 
         var lights = board.SceneObject.AddComponent<SlotHighlight>();
         lights.slots = board.targets;
         lights.maxLevel = input.maxLevel;
+        lights.input = input;
+        board.SceneObject.AddComponent<MergePop>().slots = board.targets;
+
+        // Coins fly from kills to the money counter's coin, over everything else on the level's canvas.
+        var coin = gameScreen.Node.Children.FirstOrDefault(c => c.Name == "Money")?.Children.FirstOrDefault(c => c.Name == "Coin")?.SceneObject.GetComponent<UIImage>();
+        var canvasRoot = gameScreen.Node.Parent?.SceneObject;
+        if (coin != null && canvasRoot != null)
+        {
+            var flight = canvasRoot.AddComponent<CoinFlight>();
+            flight.target = coin;
+            flight.canvas = canvasRoot;
+            // A win sends its coins to the money earned on the win screen.
+            if (scene.FindComponent<GManager>(includeInactive: true)?.uIItems.winUI is { } winScreen
+                && winScreen.GetComponent<EndResults>() is { } results && results.values.Length > (int)EndResults.Figure.Earned)
+                flight.winTarget = results.values[(int)EndResults.Figure.Earned];
+        }
+
+        if (scene.FindComponent<Base>(includeInactive: true) is { } playerBase
+            && playerBase.SceneObject.GetComponentInChildren<HitPointText>(includeInactive: true) is { } hpLabel)
+            hpLabel.SceneObject.AddComponent<HitFlash>().Bind(hpLabel.SceneObject.GetComponent<WorldText>()!, () => playerBase.IsDestroyed ? 0 : playerBase.hp);
+        if (scene.FindComponent<EnemyBase>(includeInactive: true) is { hpText: { } enemyLabel } enemyBase)
+        {
+            // The enemy's label is red already: its hits flash white.
+            var enemyFlash = enemyLabel.SceneObject.AddComponent<HitFlash>();
+            enemyFlash.Bind(enemyLabel, () => enemyBase.IsDestroyed ? 0 : enemyBase.hp);
+            enemyFlash.flashColor = Color.White;
+        }
         lights.pads = [.. board.targets.Select(s => s.GetChild(0).SceneObject.GetComponent<MeshRenderer>()!)];
         return controls;
     }

@@ -7,8 +7,10 @@ namespace Volley.Game.Hud;
 
 /// <summary>
 /// Lights the slots a held cannon may be dropped on, by the board's rule (<see cref="BoardRules"/>):
-/// a free slot, or a slot whose cannon it would merge with. Nothing is lit while no
-/// cannon is held; the held cannon's own slot never is (a drop there sends it back).
+/// a free slot, or a slot whose cannon it would merge with. The one a release would drop it on now
+/// (the board input's <see cref="UserInput.DropSlot"/>) takes <see cref="hoverColor"/> instead, so
+/// it stands apart from the other valid ones. Nothing is lit while no cannon is held; the held
+/// cannon's own slot never is (a drop there sends it back).
 /// </summary>
 public sealed class SlotHighlight : Component
 {
@@ -22,19 +24,30 @@ public sealed class SlotHighlight : Component
 
     public Color litColor = LevelPalette.SlotHighlight;
 
+    /// <summary>The lit slot under the held cannon.</summary>
+    public Color hoverColor = LevelPalette.SlotHover;
+
+    /// <summary>The board input, whose drop slot is marked; none: no slot is marked apart.</summary>
+    public UserInput? input;
+
     /// <summary>Number of cannon levels (merging stops at the top one); set by the builder, as the board input's.</summary>
     public int maxLevel;
 
     private Color[] _rest = [];
     private bool[] _shown = [];
+    private bool[] _hover = [];
 
     /// <summary>Which slots are lit now, in slot order.</summary>
     public IReadOnlyList<bool> Lit => _shown;
+
+    /// <summary>Index of the lit slot marked as the drop target, or -1.</summary>
+    public int Hovered { get; private set; } = -1;
 
     protected override void Start()
     {
         _rest = new Color[pads.Length];
         _shown = new bool[slots.Length];
+        _hover = new bool[slots.Length];
         for (int i = 0; i < pads.Length; i++)
             _rest[i] = pads[i].Materials[materialIndex]?.MainColor ?? Color.White;
     }
@@ -42,14 +55,20 @@ public sealed class SlotHighlight : Component
     protected override void Update()
     {
         var held = Held(slots);
+        var drop = held != null && input != null && !input.IsDestroyed ? input.DropSlot : null;
+        Hovered = -1;
         for (int i = 0; i < slots.Length; i++)
         {
             bool on = held != null && IsTarget(slots[i], held, maxLevel);
-            if (on == _shown[i])
+            bool hover = on && ReferenceEquals(slots[i], drop);
+            if (hover)
+                Hovered = i;
+            if (on == _shown[i] && hover == _hover[i])
                 continue;
             _shown[i] = on;
+            _hover[i] = hover;
             if (i < pads.Length && pads[i].OwnMaterials[materialIndex] is { } material)
-                material.MainColor = on ? litColor : _rest[i];
+                material.MainColor = hover ? hoverColor : on ? litColor : _rest[i];
         }
     }
 

@@ -18,11 +18,14 @@ public static class BasePrefab
         end.Node.Position = position + new Vector3(0f, 0f, -1.5f);
         b.nextPos = end.Node;
 
+        // On the wall the camera sees, below the towers' tops: above the base it would stand on the board's slots.
         var label = obj.CreateChild("Hit Points");
-        label.Node.LocalPosition = new Vector3(0f, 3.4f, 0f);
+        label.Node.LocalPosition = new Vector3(0f, 3.1f, -1.0f);
         var text = label.AddComponent<WorldText>();
-        text.FontSize = LevelUI.BaseLabelSize * 1.8f;
-        text.Color = LevelPalette.Ally;
+        text.FontSize = LevelUI.BaseLabelSize * 1.15f;
+        text.Color = LevelPalette.TextLight;
+        // A billboard this close to the wall would lean into it.
+        text.AlwaysOnTop = true;
         label.AddComponent<HitPointText>().Bind(text, () => Base.instance?.hp ?? 0);
         return b;
     }

@@ -47,10 +47,13 @@ public static class CannonPrefab
         var canon = Create("Cannon", fire, layer, new Vector3(0f, 0.8f, 0f), new Vector3(1.9f, 1.6f, 1.9f),
             (model, level) => model.AddModel(LevelMeshes.Cannon(level), LevelMaterials.Cannon(level)));
         var label = canon.text.SceneObject;
-        label.Node.LocalPosition = new Vector3(0f, 2.1f, 0f);
+        // On the near edge of the cannon's own pad: above the cannon it would stand on the slot behind.
+        label.Node.LocalPosition = new Vector3(0f, 0.45f, -0.8f);
         label.AddComponent<ViewCamera>().once = false;
-        canon.text.FontSize = LevelUI.CannonLabelSize * 1.6f;
+        canon.text.FontSize = LevelUI.CannonLabelSize * 1.25f;
         canon.text.Color = LevelPalette.TextLight;
+        // Lying on the pad, the billboard would lean into it.
+        canon.text.AlwaysOnTop = true;
         return canon.SceneObject;
     }
 }

@@ -1,4 +1,6 @@
+using Volley.Engine.UI;
 using Volley.Game.Art;
+using Volley.Game.Hud;
 
 namespace Volley.Game.Scenes;
 
@@ -29,7 +31,14 @@ internal static class LevelBoard
         manager.startLevel = 0;
         manager.playerBase = playerBase.Node;
         manager.priceText = hud.Price;
-        hud.Buy.OnClick.AddListener(manager.Spawn);
+        var buy = hud.Buy.SceneObject.AddComponent<BuyButton>();
+        buy.board = manager;
+        buy.image = hud.Buy.SceneObject.GetComponent<UIImage>()!;
+        buy.readyColor = LevelUI.InGameScreen.Button;
+        buy.disabledColor = LevelPalette.ButtonDisabled;
+        buy.textColor = LevelUI.InGameScreen.ButtonText;
+        buy.texts = [hud.Buy.SceneObject.Node.GetChild(0).SceneObject.GetComponent<UIText>()!, hud.Price];
+        hud.Buy.OnClick.AddListener(buy.Press);
 
         var inputObject = scene.CreateObject("Board Input");
         var control = inputObject.AddComponent<UserInput>();

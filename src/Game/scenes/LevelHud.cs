@@ -14,6 +14,8 @@ internal static class LevelHud
     public static LevelHudParts Build(Scene scene, Canvas ui, GManager manager)
     {
         var root = ui.SceneObject;
+        // Counted afresh in every loaded level, for the end screens.
+        scene.CreateObject("Level Tally").AddComponent<LevelTally>();
         var style = LevelUI.InGameScreen;
 
         var start = LevelUI.CreateFill(root, "Start Screen").SceneObject;

@@ -64,6 +64,7 @@ public static class LevelScene
         var hud = LevelHud.Build(scene, ui, manager);
         var board = LevelBoard.Build(scene, playerBase, hud, out var input);
         LevelScreens.BuildEnd(scene, ui, manager, camera);
+        LevelHudResults.Build(manager);
         LevelTutorial.Build(ui, hud.Game);
         LevelScreens.BuildTransition(scene);
         LevelScreens.BuildTuning(scene, hud);

@@ -17,8 +17,12 @@ internal static class LevelTutorial
 
         // The finger sits directly under the canvas, anchored at its lower-left corner; it is shown
         // while the overlay is.
+        // Small and see-through, the fingertip at the pointer and the hand off to the lower right,
+        // so what the player points at (a price, a cannon) stays readable.
         var finger = LevelUI.CreateFinger(ui.SceneObject, Vector2.Zero, Vector2.Zero);
-        finger.Rect!.Pivot = new Vector2(0.3f, 0.9f);
+        finger.Rect!.Pivot = new Vector2(0.22f, 0.97f);
+        finger.Rect.Size = LevelUI.FingerSize * 0.6f;
+        finger.Color = new Color(1f, 1f, 1f, 0.8f);
         var pointer = finger.SceneObject.AddComponent<FingerPointer>();
         pointer.guide = true;
         pointer.idle = LevelUI.FingerIdle;

@@ -14,7 +14,9 @@ using Volley.Engine.UI;
 /// A handler changes only its own value of the asset; who reads that value picks the change up
 /// the next time it reads it. An edit that does not parse, whose number the value cannot hold, or
 /// that breaks a rule of the data asset (see <see cref="TuningRows"/>) changes nothing and is
-/// written to the log as a warning.
+/// written to the log as a warning. It is also shown on the field itself: the field goes back to the
+/// stored value, its background turns <see cref="refusedColor"/> and <see cref="refusal"/> (when
+/// given) says why, until an edit of that field is taken.
 /// </para>
 /// </summary>
 public class DataChanger : Component
@@ -22,21 +24,44 @@ public class DataChanger : Component
     /// <summary>Root node of the panel's rows.</summary>
     public SceneNode tr = null!;
 
+    /// <summary>The line that says why the latest edit was refused; none: only the log says it.</summary>
+    public UIText? refusal;
+
+    /// <summary>Background of a field whose latest edit was refused.</summary>
+    public Color refusedColor = new(1f, 0.62f, 0.62f, 1f);
+
     private SPlayerData data = null!;
+
+    // The value fields in row order, then the wave field; their backgrounds and resting colours.
+    private InputField[] fields = [];
+    private UIImage?[] backs = [];
+    private Color[] rest = [];
+    private bool[] refused = [];
+    private int refusalOf = -1;
+
+    /// <summary>Index of the wave field among the panel's fields (after the value rows).</summary>
+    public static int WaveFieldIndex => TuningRows.Count;
+
+    /// <summary>True while the latest edit of field <paramref name="index"/> (a value row, or <see cref="WaveFieldIndex"/>) stands refused.</summary>
+    public bool IsRefused(int index) => index >= 0 && index < refused.Length && refused[index];
 
     protected override void Start()
     {
         data = GManager.instance.datas.playerData;
         var handlers = ValueHandlers();
-        var fields = new InputField[TuningRows.Count];
-        for (int i = 0; i < fields.Length; i++)
+        fields = new InputField[TuningRows.Count + 1];
+        for (int i = 0; i < TuningRows.Count; i++)
         {
             fields[i] = tr.GetChild(i).GetChild(1).SceneObject.GetComponent<InputField>()!;
             fields[i].Text = TuningRows.All[i].Show(data);
         }
         var waveField = tr.GetChild(tr.ChildCount - 1).SceneObject.GetComponent<InputField>()!;
+        fields[WaveFieldIndex] = waveField;
         waveField.Text = GetEnemySpawn();
-        for (int i = 0; i < fields.Length; i++)
+        backs = [.. fields.Select(f => f.GetComponent<UIImage>())];
+        rest = [.. backs.Select(b => b?.Color ?? Color.White)];
+        refused = new bool[fields.Length];
+        for (int i = 0; i < TuningRows.Count; i++)
             fields[i].OnEndEdit.AddListener(handlers[i]);
         waveField.OnEndEdit.AddListener(ChangeSpawnEnemy);
     }
@@ -142,9 +167,15 @@ public class DataChanger : Component
         for (int i = 0; i < skipped; i++)
             Log.Warning(WaveText.SkippedLineLog);
         if (read)
+        {
             data.levelData[0].spawnEnemies = waves;
+            Taken(WaveFieldIndex);
+        }
         else
+        {
             Log.Warning($"Tuning: enemy waves: {problem}; the wave list is kept.");
+            Refused(WaveFieldIndex, $"Enemy waves: {problem}", GetEnemySpawn());
+        }
     }
 
     /// <summary>The value handlers in row order, to subscribe them to their fields.</summary>
@@ -165,6 +196,39 @@ public class DataChanger : Component
     {
         var row = TuningRows.Of(field);
         if (!row.TryWrite(data, num, out string problem))
+        {
             Log.Warning($"Tuning: {row.Label}: {problem}; the value stays {row.Show(data)}.");
+            Refused((int)field, $"{row.Label}: {problem}", row.Show(data));
+        }
+        else
+            Taken((int)field);
+    }
+
+    // Before the first frame (a handler called directly) there are no fields to mark yet.
+    private void Refused(int index, string why, string stored)
+    {
+        if (index >= fields.Length)
+            return;
+        fields[index].Text = stored;
+        refused[index] = true;
+        if (backs[index] is { } back)
+            back.Color = refusedColor;
+        refusalOf = index;
+        if (refusal != null && !refusal.IsDestroyed)
+            refusal.Text = why;
+    }
+
+    private void Taken(int index)
+    {
+        if (index >= fields.Length || !refused[index])
+            return;
+        refused[index] = false;
+        if (backs[index] is { } back)
+            back.Color = rest[index];
+        if (refusalOf != index)
+            return;
+        refusalOf = -1;
+        if (refusal != null && !refusal.IsDestroyed)
+            refusal.Text = string.Empty;
     }
 }

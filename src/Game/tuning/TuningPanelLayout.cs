@@ -22,10 +22,12 @@ public static class TuningPanelLayout
     private const float RowGap = 16f;
     private const float FontSize = 40f;
     private const float WaveLabelHeight = 110f;
+    private const float RefusalFontSize = 28f;
 
     private static readonly Color PanelColor = new(0.08f, 0.09f, 0.13f, 0.94f);
     private static readonly Color TextColor = new(0.95f, 0.95f, 0.95f, 1f);
     private static readonly Color FieldColor = new(0.97f, 0.97f, 1f, 1f);
+    private static readonly Color RefusalColor = new(1f, 0.45f, 0.42f, 1f);
     private static readonly Color ButtonColor = new(0.26f, 0.45f, 0.85f, 1f);
 
     /// <summary>The value-row groups, one per page, in row order; the waves get the last page.</summary>
@@ -81,8 +83,15 @@ public static class TuningPanelLayout
         next.OnClick.AddListener(() => pager.Show(pager.Current + 1));
         pager.Show(0);
 
+        // Under the title: why the latest edit was refused (empty while none is).
+        var refusal = Text(scene, "Refusal", panel, string.Empty, TextAlignment.MiddleCenter);
+        refusal.FontSize = RefusalFontSize;
+        refusal.Color = RefusalColor;
+        Place(refusal.SceneObject, new Vector2(0f, 1f), Vector2.One, new Vector2(0.5f, 1f), new Vector2(-2 * Margin, RefusalFontSize * 1.3f), new Vector2(0f, -(Margin / 2 + TitleHeight - RefusalFontSize * 0.9f)));
+
         var changer = panel.AddComponent<DataChanger>();
         changer.tr = rows.Node;
+        changer.refusal = refusal;
         return changer;
     }
 
