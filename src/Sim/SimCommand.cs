@@ -40,6 +40,8 @@ public static class SimCommand
 
     private static int Play(IReadOnlyList<string> args, TextWriter output, TextWriter errors)
     {
+        if (args.Count > 0 && args[0] == "report")
+            return Report.BalanceReportCommand.Run(args.Skip(1).ToList(), output, errors);
         if (args.Count == 1 && args[0] is "--help" or "-h")
         {
             output.WriteLine(RunOptions.Usage);
