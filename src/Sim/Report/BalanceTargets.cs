@@ -72,7 +72,8 @@ internal static class BalanceTargets
             list.Add(new($"skill 0.25 stalls after the first third (first level below 50% is past level {third})", ok,
                 stall == null ? "never below 50%" : $"first below 50% on level {stall.Level + 1} ({Percent(stall.WinRate)})"));
         }
-        var players = cells.Select(c => c.Player).Distinct().Where(p => p >= 0).ToList();
+        // Skill 0 never merges: level 2 is meant to stop it, so it is left out here.
+        var players = cells.Select(c => c.Player).Distinct().Where(p => p > 0).ToList();
         if (players.Count > 0 && levels > 1)
         {
             var steps = from p in players
