@@ -43,7 +43,7 @@ internal static class BalanceChart
             plot.Axes.Bottom.TickGenerator = new ScottPlot.TickGenerators.NumericFixedInterval(1);
             plot.Axes.SetLimitsX(0.5, levels + 0.5);
             plot.XLabel("level");
-            plot.ShowLegend(Alignment.UpperRight);
+            plot.ShowLegend(Edge.Right);
         }
         var wall = rates.Add.HorizontalLine(50, 1, Colors.LightGray, LinePattern.Dotted);
         wall.LabelText = string.Empty;
