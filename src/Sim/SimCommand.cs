@@ -46,7 +46,7 @@ public static class SimCommand
     /// </summary>
     internal static RootCommand Root(TextWriter output, TextWriter errors)
     {
-        var root = new RootCommand("volley-sim: plays levels headless with a scripted player and prints one JSON line per level");
+        var root = new RootCommand("volley-sim: plays levels headless with a scripted player and prints one JSON line per level; `volley-sim report --help` for the balance report");
         RunOptions.AddTo(root);
         PrintVersion.On(root);
         root.SetAction(parse => Play(RunOptions.From(parse), output, errors));
@@ -55,6 +55,9 @@ public static class SimCommand
 
     private static int Play(IReadOnlyList<string> args, TextWriter output, TextWriter errors)
     {
+        // The balance report is a mode of its own with its own options.
+        if (args.Count > 0 && args[0] == "report")
+            return Report.BalanceReportCommand.Run(args.Skip(1).ToList(), output, errors);
         var root = Root(output, errors);
         var parse = root.Parse(args);
         // Help and version answer even beside other arguments; they are asked for, not faults.

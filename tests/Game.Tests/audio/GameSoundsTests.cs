@@ -55,6 +55,30 @@ public class GameSoundsTests
     [Fact]
     public void A_battle_sounds_its_shots_deaths_and_base_hits_no_faster_than_each_sound_allows()
     {
+        // A first level of a steady stream of small enemies, so that deaths and shots crowd together
+        // whatever the shipped level table asks of a player.
+        var asset = PlayerDataAsset.Load(PlayerDataAsset.DefaultPath);
+        asset.levelData[0] = new SLevelData
+        {
+            enemyBaseHP = 120,
+            playerBaseHP = 500,
+            spawnEnemies = [Wave(3, 6f), Wave(4, 6f), Wave(5, 7f), Wave(5, 8f)],
+        };
+        PlayerDataAsset.Reset(asset);
+        try
+        {
+            SoundsOfABattle();
+        }
+        finally
+        {
+            PlayerDataAsset.Reset();
+        }
+    }
+
+    private static SpawnEnemy Wave(int number, float nextDelay) => new() { level = 0, number = number, nextDelay = nextDelay };
+
+    private static void SoundsOfABattle()
+    {
         var world = PlayingLevel.Start();
         GManager.instance.datas.money = 100000;
         var heard = new List<(double Time, SoundCue Cue)>();
