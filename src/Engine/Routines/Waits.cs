@@ -36,8 +36,10 @@ public sealed class WaitRealSeconds
 }
 
 /// <summary>
-/// Waits kept per length and thread. A handful of lengths cover what a game yields; past
-/// <see cref="MaxLengths"/> distinct lengths (a length tuned live, say) new ones are made and not kept.
+/// Waits kept per length and thread. A handful of lengths cover what a game yields; once
+/// <see cref="MaxLengths"/> distinct lengths are kept (lengths tuned live, say) the kept ones are let
+/// go and keeping starts over, so the lengths in use now are kept again after one miss each. A wait
+/// is never changed, so one still yielded by a running routine stays valid when it is let go.
 /// </summary>
 internal static class SharedWaits<T> where T : class
 {
@@ -52,8 +54,9 @@ internal static class SharedWaits<T> where T : class
         if (waits.TryGetValue(seconds, out var wait))
             return wait;
         wait = make(seconds);
-        if (waits.Count < MaxLengths)
-            waits.Add(seconds, wait);
+        if (waits.Count >= MaxLengths)
+            waits.Clear();
+        waits.Add(seconds, wait);
         return wait;
     }
 }

@@ -359,5 +359,8 @@ public class RoutineTests
             Assert.Equal(i * 0.01f, WaitSeconds.Of(i * 0.01f).Seconds);
             Assert.Equal(i * 0.01f, WaitRealSeconds.Of(i * 0.01f).Seconds);
         }
+        // After the flood, a length in use is kept again, so steady waits allocate nothing.
+        Assert.Same(WaitSeconds.Of(7.75f), WaitSeconds.Of(7.75f));
+        Assert.Same(WaitRealSeconds.Of(7.75f), WaitRealSeconds.Of(7.75f));
     }
 }
