@@ -63,6 +63,27 @@ internal static class ChildTestRun
         return int.TryParse(digits, System.Globalization.CultureInfo.InvariantCulture, out int n) ? n : -1;
     }
 
+    /// <summary>
+    /// The vector widths the runtime offers: never 256-bit without 128-bit, and with
+    /// <paramref name="expected"/> ("128" or "none", from the child's environment) no more than the
+    /// child run switched on.
+    /// </summary>
+    public static void AssertVectorWidths(string? expected)
+    {
+        Xunit.Assert.True(!System.Runtime.Intrinsics.Vector256.IsHardwareAccelerated || System.Runtime.Intrinsics.Vector128.IsHardwareAccelerated);
+        switch (expected)
+        {
+            case "128":
+                Xunit.Assert.False(System.Runtime.Intrinsics.Vector256.IsHardwareAccelerated);
+                Xunit.Assert.True(System.Runtime.Intrinsics.Vector128.IsHardwareAccelerated);
+                break;
+            case "none":
+                Xunit.Assert.False(System.Runtime.Intrinsics.Vector256.IsHardwareAccelerated);
+                Xunit.Assert.False(System.Runtime.Intrinsics.Vector128.IsHardwareAccelerated);
+                break;
+        }
+    }
+
     private static string DotnetHost()
     {
         var fromSdk = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");

@@ -40,17 +40,6 @@ public sealed class NeighbourPassVectorProbe
     [Fact]
     public void The_runtime_offers_no_wider_vectors_than_the_run_allows()
     {
-        Assert.True(!Vector256.IsHardwareAccelerated || Vector128.IsHardwareAccelerated);
-        switch (Environment.GetEnvironmentVariable(NeighbourPassFallbackTests.ExpectVariable))
-        {
-            case "128":
-                Assert.False(Vector256.IsHardwareAccelerated);
-                Assert.True(Vector128.IsHardwareAccelerated);
-                break;
-            case "none":
-                Assert.False(Vector256.IsHardwareAccelerated);
-                Assert.False(Vector128.IsHardwareAccelerated);
-                break;
-        }
+        ChildTestRun.AssertVectorWidths(Environment.GetEnvironmentVariable(NeighbourPassFallbackTests.ExpectVariable));
     }
 }
