@@ -10,7 +10,9 @@ namespace Volley.Game.Bots;
 /// seeded with <see cref="seed"/>, so a run can be repeated.
 /// <para>
 /// <see cref="skill"/> runs from 0 to 1: it is the chance that a merge the player sees is made, and
-/// a buy is made with the chance 0.25 + 0.75 × skill; a weak player wastes time and slots.
+/// a buy is made with the chance 0.25 + 0.75 × skill, and the time between two looks is stretched by
+/// 2.5 − 2 × skill (half the drawn time at skill 1, two and a half times it at skill 0): a strong
+/// player acts at once, a weak one hesitates, wastes time and slots.
 /// </para>
 /// Main thread only; allocates nothing per frame.
 /// </summary>
@@ -67,7 +69,15 @@ public sealed class ScriptedPlayer : Component
         Decide();
     }
 
-    private float NextThink() => minThink + (float)_random.NextDouble() * MathF.Max(0f, maxThink - minThink);
+    /// <summary>
+    /// The wait until the next look at the board: a draw between <see cref="minThink"/> and
+    /// <see cref="maxThink"/>, stretched by <see cref="ThinkScale"/> of the skill.
+    /// </summary>
+    private float NextThink() =>
+        ThinkScale(skill) * (minThink + (float)_random.NextDouble() * MathF.Max(0f, maxThink - minThink));
+
+    /// <summary>How much longer than the drawn think time the player waits: 0.5 at skill 1, 2.5 at skill 0.</summary>
+    public static float ThinkScale(float skill) => 2.5f - 2f * Math.Clamp(skill, 0f, 1f);
 
     private void Decide()
     {
