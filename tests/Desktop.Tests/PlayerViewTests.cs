@@ -360,24 +360,8 @@ public sealed class PlayerViewTests : IClassFixture<PlayerViewTests.Runs>
             return (runs.Where((_, i) => jobs[i].Item2 == "next").ToArray(), runs.Where((_, i) => jobs[i].Item2 == "retry").ToArray());
         }
 
-        private SavedRun RunOne(int width, int height, string show)
-        {
-            string name = $"{width}x{height} {show}";
-            string folder = Path.Combine(_dir.FullName, $"{width}x{height}-{show}");
-            var home = Directory.CreateDirectory(Path.Combine(_dir.FullName, $"home-{width}x{height}-{show}"));
-            var args = new[] { "--size", $"{width}x{height}", "--show", show, "--frames", Frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--save-frames", folder };
-            var environment = new Dictionary<string, string?> { ["VOLLEY_HOME"] = home.FullName };
-            string screen = $"{width + 64}x{height + 64}x24";
-            var result = DesktopProcess.Run(args, underXvfb: true, environment, TimeSpan.FromMinutes(2), screen);
-            // Another virtual screen started at the same moment may have taken the display number.
-            if (result.ExitCode != 0 && result.Stderr.Contains("Xvfb failed to start", StringComparison.Ordinal))
-            {
-                Thread.Sleep(Random.Shared.Next(500, 1500));
-                result = DesktopProcess.Run(args, underXvfb: true, environment, TimeSpan.FromMinutes(2), screen);
-            }
-            Assert.True(result.ExitCode == 0, $"{name}: exit code {result.ExitCode}\nstdout: {result.Stdout}\nstderr: {result.Stderr}");
-            return SavedRun.Load(name, folder);
-        }
+        private SavedRun RunOne(int width, int height, string show) =>
+            SavedRun.Record(_dir, width, height, show, Frames);
 
         public void Dispose()
         {

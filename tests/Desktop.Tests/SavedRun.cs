@@ -26,6 +26,32 @@ internal sealed class SavedRun
     /// <summary>Every saved frame, in order.</summary>
     public IReadOnlyList<SavedFrame> Frames { get; }
 
+    /// <summary>
+    /// Plays <c>--show <paramref name="show"/></c> for <paramref name="frames"/> frames at
+    /// <paramref name="width"/>×<paramref name="height"/> under Xvfb with a data folder of its own in
+    /// <paramref name="dir"/>, saving frames there (every <paramref name="every"/>th), and loads them.
+    /// </summary>
+    public static SavedRun Record(DirectoryInfo dir, int width, int height, string show, int frames, int every = 1)
+    {
+        string name = $"{width}x{height} {show}";
+        string folder = Path.Combine(dir.FullName, $"{width}x{height}-{show}");
+        var home = Directory.CreateDirectory(Path.Combine(dir.FullName, $"home-{width}x{height}-{show}"));
+        var args = new List<string> { "--size", $"{width}x{height}", "--show", show, "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--save-frames", folder };
+        if (every != 1)
+            args.AddRange(["--every", every.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
+        var environment = new Dictionary<string, string?> { ["VOLLEY_HOME"] = home.FullName };
+        string screen = $"{width + 64}x{height + 64}x24";
+        var result = DesktopProcess.Run([.. args], underXvfb: true, environment, TimeSpan.FromMinutes(2), screen);
+        // Another virtual screen started at the same moment may have taken the display number.
+        if (result.ExitCode != 0 && result.Stderr.Contains("Xvfb failed to start", StringComparison.Ordinal))
+        {
+            Thread.Sleep(Random.Shared.Next(500, 1500));
+            result = DesktopProcess.Run([.. args], underXvfb: true, environment, TimeSpan.FromMinutes(2), screen);
+        }
+        Assert.True(result.ExitCode == 0, $"{name}: exit code {result.ExitCode}\nstdout: {result.Stdout}\nstderr: {result.Stderr}");
+        return Load(name, folder);
+    }
+
     public static SavedRun Load(string name, string folder)
     {
         var frames = Directory.GetFiles(folder, "*.json")
