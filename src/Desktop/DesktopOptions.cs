@@ -1,3 +1,4 @@
+using Volley.CommandLine;
 using System.CommandLine;
 using System.Globalization;
 

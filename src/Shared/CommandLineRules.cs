@@ -3,12 +3,12 @@ using System.CommandLine.Invocation;
 using System.CommandLine.Parsing;
 using System.Reflection;
 
-namespace Volley.Desktop;
+namespace Volley.CommandLine;
 
 /// <summary>
-/// What the window program adds to System.CommandLine: a refused command line gets one line, an
-/// unknown option, an option given twice and an option without its value worded here; and
-/// <c>--version</c> names this program's version.
+/// What the window program and the Sim add to System.CommandLine (compiled into each): a refused
+/// command line gets one line, an unknown option, an option given twice and an option without its
+/// value worded here; and <c>--version</c> names the program's own version.
 /// </summary>
 internal static class CommandLineRules
 {

@@ -1,7 +1,7 @@
 using System.CommandLine;
-using System.CommandLine.Invocation;
 using System.CommandLine.Parsing;
-using System.Reflection;
+
+using Volley.CommandLine;
 
 namespace Volley.Sim;
 
@@ -16,7 +16,7 @@ internal static class CommandLineErrors
     public static string? First(ParseResult parse)
     {
         ArgumentNullException.ThrowIfNull(parse);
-        return Fault(parse);
+        return CommandLineRules.Fault(parse, "argument");
     }
 
     /// <summary>
@@ -26,45 +26,9 @@ internal static class CommandLineErrors
     public static string? Value(ArgumentResult result)
     {
         ArgumentNullException.ThrowIfNull(result);
-        if (result.Tokens.Count == 1 && !IsOptionName(result.Tokens[0].Value))
-            return result.Tokens[0].Value;
+        if (CommandLineRules.Value(result) is { } value)
+            return value;
         result.AddError($"{(result.Parent as OptionResult)?.Option.Name} needs a value");
         return null;
-    }
-
-    private static bool IsOptionName(string token) => token.StartsWith("--", StringComparison.Ordinal);
-
-    private static string? Fault(ParseResult parse)
-    {
-        var given = parse.CommandResult.Children.OfType<OptionResult>().Where(o => !o.Implicit).ToList();
-        // A second value would silently win over the first; say so instead.
-        if (given.FirstOrDefault(o => o.IdentifierTokenCount > 1) is { } twice)
-            return $"{twice.Option.Name} is given twice";
-        // The next option's name is not a value (the library would take it as one).
-        if (given.FirstOrDefault(o => o.Option.Arity.MinimumNumberOfValues > 0 && (o.Tokens.Count == 0 || IsOptionName(o.Tokens[0].Value))) is { } bare)
-            return $"{bare.Option.Name} needs a value";
-        if (parse.UnmatchedTokens.Count > 0)
-            return $"unknown argument '{parse.UnmatchedTokens[0]}'";
-        return parse.Errors.Count == 0 ? null : parse.Errors[0].Message.ReplaceLineEndings(" ");
-    }
-}
-
-/// <summary>
-/// <c>--version</c>: the version this program was built with (the library's own answer names the
-/// process's entry assembly, which is a test host when the command runs inside tests).
-/// </summary>
-internal sealed class PrintVersion : SynchronousCommandLineAction
-{
-    public static string Text { get; } =
-        typeof(PrintVersion).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "unknown";
-
-    /// <summary>Makes the <c>--version</c> of <paramref name="root"/> print <see cref="Text"/>.</summary>
-    public static void On(RootCommand root) => root.Options.OfType<VersionOption>().Single().Action = new PrintVersion();
-
-    public override int Invoke(ParseResult parseResult)
-    {
-        ArgumentNullException.ThrowIfNull(parseResult);
-        parseResult.InvocationConfiguration.Output.WriteLine(Text);
-        return 0;
     }
 }

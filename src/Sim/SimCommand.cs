@@ -1,3 +1,4 @@
+using Volley.CommandLine;
 using System.CommandLine;
 using System.CommandLine.Help;
 using Volley.Engine.Analytics;
@@ -48,7 +49,7 @@ public static class SimCommand
     {
         var root = new RootCommand("volley-sim: plays levels headless with a scripted player and prints one JSON line per level; `volley-sim report --help` for the balance report");
         RunOptions.AddTo(root);
-        PrintVersion.On(root);
+        CommandLineRules.PrintVersionOn(root);
         root.SetAction(parse => Play(RunOptions.From(parse), output, errors));
         return root;
     }

@@ -61,7 +61,10 @@ internal static class Codebase
 
     public static IObjectProvider<IType> Sim => Types().That().ResideInAssembly(SimAssembly).As("Sim types");
 
-    public static IObjectProvider<IType> Desktop => Types().That().ResideInAssembly(DesktopAssembly).As("Desktop types");
+    // The command-line wording (src/Shared) is one source compiled into the window and the Sim alike;
+    // its types carry the same names in both, so they are nobody's window types.
+    public static IObjectProvider<IType> Desktop => Types().That().ResideInAssembly(DesktopAssembly)
+        .And().DoNotResideInNamespace("Volley.CommandLine").As("Desktop types");
 
     public static IObjectProvider<IType> Raylib => Types().That().ResideInAssembly(RaylibAssembly).As("Raylib types");
 
