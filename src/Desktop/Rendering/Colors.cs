@@ -15,10 +15,18 @@ internal static class Colors
     /// it has one, else its main colour, brightened by its emission colour
     /// (<see cref="MaterialProperties.Emission"/>). Opaque materials draw with full alpha.
     /// </summary>
-    public static EngineColor SurfaceOf(Material material)
+    public static EngineColor SurfaceOf(Material material) => SurfaceOf(material, null, 0);
+
+    /// <summary>
+    /// What the material at <paramref name="index"/> of <paramref name="renderer"/>'s list looks
+    /// like, by the same rule, with the renderer's own colours (<see cref="MeshRenderer.SetColor"/>)
+    /// in place of the material's; without a renderer, the material alone.
+    /// </summary>
+    public static EngineColor SurfaceOf(Material material, MeshRenderer? renderer, int index)
     {
-        var c = material.TryGetColor(MaterialProperties.MaskColor, out var mask) ? mask : material.MainColor;
-        if (material.TryGetColor(MaterialProperties.Emission, out var emission))
+        var c = Find(material, renderer, index, MaterialProperties.MaskColor, out var mask) ? mask
+            : Find(material, renderer, index, Material.MainColorProperty, out var main) ? main : material.MainColor;
+        if (Find(material, renderer, index, MaterialProperties.Emission, out var emission))
         {
             c.R += emission.R;
             c.G += emission.G;
@@ -28,6 +36,9 @@ internal static class Colors
             c.A = 1f;
         return c;
     }
+
+    private static bool Find(Material material, MeshRenderer? renderer, int index, string name, out EngineColor value) =>
+        renderer != null ? renderer.TryGetColor(index, name, out value) : material.TryGetColor(name, out value);
 
     private static byte ToByte(float v) => float.IsNaN(v) ? (byte)0 : (byte)MathF.Round(Math.Clamp(v, 0f, 1f) * 255f);
 }

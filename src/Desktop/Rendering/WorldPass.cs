@@ -133,7 +133,7 @@ internal sealed class WorldPass : IDisposable
             if (pixels < CardBelowPixels
                 && ScreenHeight(camera, node.Position, 2f * entry.Radius * MaxScale(node.LossyScale)) < 2f * CardBelowPixels
                 && ImpostorBatch.StandsUp(entry.Extents, transform)
-                && TryCard(entry, materials, transform, view))
+                && TryCard(entry, renderer, materials, transform, view))
                 continue;
             int passes = Math.Max(gpu.Length, materials.Count);
             for (int i = 0; i < passes; i++)
@@ -144,7 +144,7 @@ internal sealed class WorldPass : IDisposable
                 var sub = gpu[Math.Min(i, gpu.Length - 1)];
                 if (sub.Id == 0)
                     continue;
-                var colour = SurfaceColor(material);
+                var colour = SurfaceColor(renderer, i, material);
                 bool lit = material.Shader != "Unlit";
                 _batches.Add(sub, colour, material.Transparent, lit, transform);
             }
@@ -155,7 +155,7 @@ internal sealed class WorldPass : IDisposable
     /// Adds a tiny mesh as a card when it has one opaque material per sub-mesh; false (nothing
     /// added) otherwise, and the instanced batches draw it.
     /// </summary>
-    private bool TryCard(MeshCache.Entry entry, IReadOnlyList<Volley.Engine.Rendering.Material?> materials, in Matrix4x4 transform,
+    private bool TryCard(MeshCache.Entry entry, MeshRenderer renderer, IReadOnlyList<Volley.Engine.Rendering.Material?> materials, in Matrix4x4 transform,
         in CardCamera view)
     {
         if (materials.Count != entry.SubMeshes.Length || !ImpostorBatch.Fits(entry.SubMeshes))
@@ -165,7 +165,7 @@ internal sealed class WorldPass : IDisposable
             var material = materials[i];
             if (material == null || material.Transparent)
                 return false;
-            _slotColors[i] = SurfaceColor(material);
+            _slotColors[i] = SurfaceColor(renderer, i, material);
             _slotLit[i] = material.Shader != "Unlit";
         }
         _cards.Add(entry, view,
@@ -174,11 +174,15 @@ internal sealed class WorldPass : IDisposable
     }
 
     /// <summary>
-    /// The drawn colour of <paramref name="material"/>, worked out again only when its properties
-    /// changed (a hit flash changes them every frame it runs): thousands of units share a few materials.
+    /// The drawn colour of <paramref name="material"/> at <paramref name="index"/> of
+    /// <paramref name="renderer"/>'s list. A renderer with colours of its own (a unit's tint and hit
+    /// flash) has it worked out from them each time; otherwise the material's colour is worked out
+    /// again only when its properties changed: thousands of units share a few materials.
     /// </summary>
-    private Raylib_cs.Color SurfaceColor(Volley.Engine.Rendering.Material material)
+    private Raylib_cs.Color SurfaceColor(MeshRenderer renderer, int index, Volley.Engine.Rendering.Material material)
     {
+        if (renderer.HasOwnColors)
+            return Colors.ToRay(Colors.SurfaceOf(material, renderer, index));
         if (_surfaces.TryGetValue(material, out var known) && known.Version == material.Version && known.Transparent == material.Transparent)
             return known.Color;
         // Materials of unloaded scenes would pile up: start over now and then.

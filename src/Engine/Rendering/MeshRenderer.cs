@@ -12,12 +12,22 @@ namespace Volley.Engine.Rendering;
 /// never tints another; later reads return the same copies. Copies of the scene object start with
 /// the original's current materials and make their own copies at their first read.
 /// </para>
+/// <para>
+/// Colours that differ from one renderer to the next while the materials stay shared (a side's tint,
+/// a hit flash) are the renderer's own colours (<see cref="SetColor"/>): drawn in place of the
+/// material's property of the same name, for one position of the list, without copying the material.
+/// Thousands of units of one look thus share three materials. Copies of the scene object start with
+/// the original's own colours.
+/// </para>
 /// Main thread only.
 /// </summary>
 public sealed class MeshRenderer : Component, IRegisteredComponent
 {
     private List<Material?> _materials = new();
     private MeshFilter? _filter;
+    // The renderer's own colours, first _ownColorCount used; null until the first is set or reserved.
+    private OwnColor[]? _ownColors;
+    private int _ownColorCount;
 
     int IRegisteredComponent.RegistryIndex { get; set; } = -1;
 
@@ -98,9 +108,79 @@ public sealed class MeshRenderer : Component, IRegisteredComponent
         }
     }
 
+    /// <summary>True when the renderer has own colours (<see cref="SetColor"/>) that its drawing must honour.</summary>
+    public bool HasOwnColors => _ownColorCount > 0;
+
+    /// <summary>
+    /// Sets the renderer's own colour property <paramref name="name"/> for the material at
+    /// <paramref name="materialIndex"/> of its list: drawn in place of that material's property of
+    /// the name (or added to it when it has none), whether the material is shared or the renderer's
+    /// copy. The material itself is not changed, so every other renderer that lists it stays as it was.
+    /// Kept for that position when the list is replaced.
+    /// </summary>
+    public void SetColor(int materialIndex, string name, Color value)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        ArgumentOutOfRangeException.ThrowIfNegative(materialIndex);
+        int at = FindOwnColor(materialIndex, name);
+        if (at < 0)
+        {
+            if (_ownColors == null || _ownColorCount == _ownColors.Length)
+                Array.Resize(ref _ownColors, Math.Max(2, _ownColorCount * 2));
+            at = _ownColorCount++;
+            _ownColors[at] = new OwnColor(materialIndex, name, value);
+            return;
+        }
+        _ownColors![at].Value = value;
+    }
+
+    /// <summary>
+    /// The colour property <paramref name="name"/> the material at <paramref name="materialIndex"/>
+    /// is drawn with: the renderer's own (<see cref="SetColor"/>), else the material's. False when
+    /// neither has it (also for a position without a material).
+    /// </summary>
+    public bool TryGetColor(int materialIndex, string name, out Color value)
+    {
+        int at = FindOwnColor(materialIndex, name);
+        if (at >= 0)
+        {
+            value = _ownColors![at].Value;
+            return true;
+        }
+        if ((uint)materialIndex < (uint)_materials.Count && _materials[materialIndex] is { } material)
+            return material.TryGetColor(name, out value);
+        value = default;
+        return false;
+    }
+
+    /// <summary>The colour property as <see cref="TryGetColor"/> finds it; transparent black when there is none.</summary>
+    public Color GetColor(int materialIndex, string name) => TryGetColor(materialIndex, name, out var c) ? c : Color.Clear;
+
+    /// <summary>
+    /// Makes room for <paramref name="count"/> own colours in all, so that setting them later
+    /// allocates nothing (for pooled objects that set their colours in the middle of play).
+    /// </summary>
+    public void ReserveColors(int count)
+    {
+        if (count > (_ownColors?.Length ?? 0))
+            Array.Resize(ref _ownColors, count);
+    }
+
     protected internal override void OnActivate() => World.Rendering.Add(this);
 
     protected internal override void OnDeactivate() => World.Rendering.Remove(this);
+
+    private int FindOwnColor(int materialIndex, string name)
+    {
+        var colors = _ownColors;
+        for (int i = 0; i < _ownColorCount; i++)
+        {
+            ref readonly var c = ref colors![i];
+            if (c.MaterialIndex == materialIndex && (ReferenceEquals(c.Name, name) || string.Equals(c.Name, name, StringComparison.Ordinal)))
+                return i;
+        }
+        return -1;
+    }
 
     private void MakeOwnCopies()
     {
@@ -113,6 +193,20 @@ public sealed class MeshRenderer : Component, IRegisteredComponent
                 copy.Owner = this;
                 _materials[i] = copy;
             }
+        }
+    }
+
+    private struct OwnColor
+    {
+        public readonly int MaterialIndex;
+        public readonly string Name;
+        public Color Value;
+
+        public OwnColor(int materialIndex, string name, Color value)
+        {
+            MaterialIndex = materialIndex;
+            Name = name;
+            Value = value;
         }
     }
 }

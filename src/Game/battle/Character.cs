@@ -17,6 +17,8 @@ public partial class Character : GetAttack
     private const int RunClip = Volley.Game.Art.UnitClips.Run;
     private const int AttackClip = Volley.Game.Art.UnitClips.Attack;
     private const int ReservedRoom = 8;
+    // Own colours of the renderer: skin, mask and the flashed emission.
+    private const int OwnColorRoom = 3;
 
     /// <summary>The unit's side: true for an enemy.</summary>
     public bool isEnemy;
@@ -145,7 +147,8 @@ public partial class Character : GetAttack
     private Action _runDone = null!;
     private Action _openGates = null!;
     private AttackSteps _attack = null!;
-    private Material? _flashed;
+    // Material position whose emission the running hit flashes animate; -1 before the first hit.
+    private int _flashed = -1;
     private Action<Color> _setEmission = null!;
     private Action _flashBack = null!;
 
@@ -161,9 +164,10 @@ public partial class Character : GetAttack
         _runStep = RunOutStep;
         _runDone = RunOutDone;
         _attack = new AttackSteps(this);
-        // Its material copies, tinted at every set-up.
+        // The unit's colours (skin, mask, flash) are its renderer's own over the look's shared
+        // materials; their room is made now, so that a set-up or a hit allocates nothing.
         if (mesh != null)
-            _ = mesh.OwnMaterials;
+            mesh.ReserveColors(OwnColorRoom);
         // Room for the set-up wait, a gate wait and an attack or two, and for the few targets a
         // unit queues at once.
         ReserveRoutines(ReservedRoom);
@@ -177,7 +181,7 @@ public partial class Character : GetAttack
         t = default;
         attackCor = null;
         _attack = null!;
-        _flashed = null;
+        _flashed = -1;
     }
 
     /// <summary>
@@ -290,26 +294,25 @@ public partial class Character : GetAttack
     /// </summary>
     public void ColorTween()
     {
-        // The flashed material is the unit's own copy at its damage index, the same one at every hit.
-        var material = mesh.OwnMaterials[damageIndex]!;
-        _flashed = material;
-        World.Tweens.Run(material.GetColor(MaterialProperties.Emission), targetColor, colorDuration, _setEmission, this, _flashBack);
+        // The flash animates the unit's own emission of the material at its damage index, the same
+        // one at every hit; the look's shared material is left as it is.
+        _flashed = damageIndex;
+        World.Tweens.Run(mesh.GetColor(damageIndex, MaterialProperties.Emission), targetColor, colorDuration, _setEmission, this, _flashBack);
     }
 
-    private void SetEmission(Color c) => _flashed!.SetColor(MaterialProperties.Emission, c);
+    private void SetEmission(Color c) => mesh.SetColor(_flashed, MaterialProperties.Emission, c);
 
     private void FlashBack() =>
-        World.Tweens.Run(_flashed!.GetColor(MaterialProperties.Emission), backBolor, colorDuration, _setEmission, this);
+        World.Tweens.Run(mesh.GetColor(_flashed, MaterialProperties.Emission), backBolor, colorDuration, _setEmission, this);
 
     private void Tint()
     {
-        var materials = mesh.OwnMaterials;
         damageIndex = damageMask ? maskIndex : skinIndex;
         // Index 0 is the base material and is never tinted.
         if (skinIndex >= 1)
-            materials[skinIndex]!.MainColor = isEnemy ? data.enemy : data.allies;
+            mesh.SetColor(skinIndex, Material.MainColorProperty, isEnemy ? data.enemy : data.allies);
         if (maskIndex >= 1)
-            materials[maskIndex]!.SetColor(MaterialProperties.MaskColor, isEnemy ? data.enemyMask : data.alliesMask);
+            mesh.SetColor(maskIndex, MaterialProperties.MaskColor, isEnemy ? data.enemyMask : data.alliesMask);
     }
 
     private void StartRunOut()

@@ -69,27 +69,32 @@ public sealed class CharacterSetUpTests : IDisposable
 
         foreach (var (unit, color, maskColor) in new[] { (enemy, UnitScene.EnemyColor, UnitScene.EnemyMaskColor), (ally, UnitScene.AlliesColor, UnitScene.AlliesMaskColor) })
         {
-            var m = unit.mesh.Materials;
-            Assert.Equal(UnitScene.AuthoredColor, m[0]!.MainColor);
-            Assert.Equal(UnitScene.AuthoredColor, m[0]!.GetColor("_maskColor"));
-            Assert.Equal(skin >= 1 ? color : UnitScene.AuthoredColor, m[1]!.MainColor);
-            Assert.Equal(mask >= 1 ? maskColor : UnitScene.AuthoredColor, m[2]!.GetColor("_maskColor"));
+            var m = unit.mesh;
+            Assert.Equal(UnitScene.AuthoredColor, m.GetColor(0, "_Color"));
+            Assert.Equal(UnitScene.AuthoredColor, m.GetColor(0, "_maskColor"));
+            Assert.Equal(skin >= 1 ? color : UnitScene.AuthoredColor, m.GetColor(1, "_Color"));
+            Assert.Equal(mask >= 1 ? maskColor : UnitScene.AuthoredColor, m.GetColor(2, "_maskColor"));
         }
-        // Each unit tints its own copies; the authored materials stay as they are.
+        // Each unit tints its own colours; the authored materials, which both draw with, stay as they are.
         Assert.All(_s.TemplateMaterials, m => Assert.Equal(UnitScene.AuthoredColor, m.MainColor));
+        Assert.Equal(_s.TemplateMaterials, ally.mesh.DrawMaterials);
+        Assert.Equal(_s.TemplateMaterials, enemy.mesh.DrawMaterials);
 
         ally.ColorTween();
         _s.Step(3);
-        var materials = ally.mesh.Materials;
-        for (int i = 0; i < materials.Length; i++)
-            Assert.Equal(i == flashed, materials[i]!.GetColor("_emmision") != UnitScene.BackColor);
+        for (int i = 0; i < ally.mesh.DrawMaterials.Count; i++)
+        {
+            Assert.Equal(i == flashed, ally.mesh.GetColor(i, "_emmision") != UnitScene.BackColor);
+            Assert.Equal(UnitScene.BackColor, enemy.mesh.GetColor(i, "_emmision"));
+        }
+        Assert.All(_s.TemplateMaterials, m => Assert.Equal(UnitScene.BackColor, m.GetColor("_emmision")));
     }
 
     [Fact]
     public void Three_overlapping_hit_flashes_run_to_their_end_past_death_and_leave_the_back_colour()
     {
         var unit = _s.Ally(new Vector3(0, 0, 5));
-        var emission = () => unit.mesh.Materials[1]!.GetColor("_emmision");
+        var emission = () => unit.mesh.GetColor(1, "_emmision");
         unit.ColorTween();
         _s.Step(2);
         unit.ColorTween();

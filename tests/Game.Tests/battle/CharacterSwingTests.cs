@@ -67,7 +67,7 @@ public sealed class CharacterSwingTests : IDisposable
     public void A_hit_flashes_the_target_and_the_flash_goes_back_to_the_back_colour()
     {
         var enemy = _s.Enemy(new Vector3(0, 0, 8));
-        var emission = () => enemy.mesh.Materials[1]!.GetColor("_emmision");
+        var emission = () => enemy.mesh.GetColor(1, "_emmision");
         Assert.Equal(UnitScene.BackColor, emission());
 
         enemy.Attack(damage: 1);
