@@ -10,7 +10,10 @@ namespace Volley.Engine.Animation;
 /// </summary>
 public sealed class ClipPlayer : Component
 {
+    // Authored facts, replaced whole by their setters: every copy of a unit plays the same clips.
+    [ShareInCopies]
     private float[] _clipLengths = [];
+    [ShareInCopies]
     private ClipMotion[] _motions = [];
     private int _clip;
     private double _time;

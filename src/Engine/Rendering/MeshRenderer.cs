@@ -23,7 +23,10 @@ namespace Volley.Engine.Rendering;
 /// </summary>
 public sealed class MeshRenderer : Component, IRegisteredComponent
 {
-    private List<Material?> _materials = new();
+    // Never changed in place, only replaced whole, so copies of the object share it until one of
+    // them changes its list.
+    [ShareInCopies]
+    private Material?[] _materials = [];
     private MeshFilter? _filter;
     // The renderer's own colours, first _ownColorCount used; null until the first is set or reserved.
     private OwnColor[]? _ownColors;
@@ -34,24 +37,23 @@ public sealed class MeshRenderer : Component, IRegisteredComponent
     /// <summary>The materials as they are, shared or the renderer's own (a new array each read).</summary>
     public Material?[] SharedMaterials
     {
-        get => _materials.ToArray();
+        get => (Material?[])_materials.Clone();
         set
         {
             ArgumentNullException.ThrowIfNull(value);
-            _materials = new List<Material?>(value);
+            _materials = (Material?[])value.Clone();
         }
     }
 
     /// <summary>The first material as it is; setting it replaces the first entry (or adds one).</summary>
     public Material? SharedMaterial
     {
-        get => _materials.Count > 0 ? _materials[0] : null;
+        get => _materials.Length > 0 ? _materials[0] : null;
         set
         {
-            if (_materials.Count == 0)
-                _materials.Add(value);
-            else
-                _materials[0] = value;
+            var list = _materials.Length == 0 ? new Material?[1] : (Material?[])_materials.Clone();
+            list[0] = value;
+            _materials = list;
         }
     }
 
@@ -65,14 +67,15 @@ public sealed class MeshRenderer : Component, IRegisteredComponent
         get
         {
             MakeOwnCopies();
-            return _materials.ToArray();
+            return (Material?[])_materials.Clone();
         }
         set => SharedMaterials = value;
     }
 
     /// <summary>
     /// The renderer's own materials, the same copies <see cref="Materials"/> hands out, as a view
-    /// rather than a new array: for code that tints them often.
+    /// rather than a new array: for code that tints them often. The view is the list as it is now:
+    /// setting the list makes a new one.
     /// </summary>
     public IReadOnlyList<Material?> OwnMaterials
     {
@@ -94,7 +97,7 @@ public sealed class MeshRenderer : Component, IRegisteredComponent
         set => SharedMaterial = value;
     }
 
-    /// <summary>The materials it draws with, without copying anything (for the renderer).</summary>
+    /// <summary>The materials it draws with, without copying anything (for the renderer); the list as it is now.</summary>
     public IReadOnlyList<Material?> DrawMaterials => _materials;
 
     /// <summary>The mesh of the filter on the same object, or null.</summary>
@@ -147,7 +150,7 @@ public sealed class MeshRenderer : Component, IRegisteredComponent
             value = _ownColors![at].Value;
             return true;
         }
-        if ((uint)materialIndex < (uint)_materials.Count && _materials[materialIndex] is { } material)
+        if ((uint)materialIndex < (uint)_materials.Length && _materials[materialIndex] is { } material)
             return material.TryGetColor(name, out value);
         value = default;
         return false;
@@ -184,16 +187,20 @@ public sealed class MeshRenderer : Component, IRegisteredComponent
 
     private void MakeOwnCopies()
     {
-        for (int i = 0; i < _materials.Count; i++)
+        Material?[]? list = null;
+        for (int i = 0; i < _materials.Length; i++)
         {
             var m = _materials[i];
             if (m != null && !ReferenceEquals(m.Owner, this))
             {
                 var copy = m.Clone();
                 copy.Owner = this;
-                _materials[i] = copy;
+                list ??= (Material?[])_materials.Clone();
+                list[i] = copy;
             }
         }
+        if (list != null)
+            _materials = list;
     }
 
     private struct OwnColor

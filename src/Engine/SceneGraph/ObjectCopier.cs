@@ -20,6 +20,7 @@ namespace Volley.Engine.SceneGraph;
 /// <item>delegates bound to the original's components, also through a lambda's captured
 /// variables, are bound to the copy's;</item>
 /// <item>routine handles are cleared: the copy has no routine running;</item>
+/// <item>fields marked <see cref="ShareInCopiesAttribute"/> keep the original's value as it is;</item>
 /// <item>anything else (plain classes, iterators, services) is shared.</item>
 /// </list>
 /// </summary>
@@ -113,7 +114,7 @@ internal static class ObjectCopier
         {
             foreach (var f in cur.GetFields(InstanceFields))
             {
-                if (NeedsMapping(f.FieldType))
+                if (NeedsMapping(f.FieldType) && !f.IsDefined(typeof(ShareInCopiesAttribute), false))
                     list.Add(f);
             }
         }

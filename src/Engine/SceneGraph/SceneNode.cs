@@ -11,7 +11,11 @@ namespace Volley.Engine.SceneGraph;
 /// </summary>
 public sealed class SceneNode : EngineObject
 {
-    private readonly List<SceneNode> _children = new();
+    // Only read, never changed: the children of every node that has none (most nodes are leaves).
+    private static readonly List<SceneNode> s_noChildren = new();
+
+    // Made at the first child.
+    private List<SceneNode>? _children;
     private SceneNode? _parent;
     private Vector3 _localPosition;
     private Vector3 _localEuler;
@@ -51,13 +55,14 @@ public sealed class SceneNode : EngineObject
 
     public SceneNode? Parent => _parent;
 
-    public int ChildCount => _children.Count;
+    public int ChildCount => _children?.Count ?? 0;
 
-    public SceneNode GetChild(int index) => _children[index];
+    public SceneNode GetChild(int index) => (_children ?? s_noChildren)[index];
 
-    public IReadOnlyList<SceneNode> Children => _children;
+    public IReadOnlyList<SceneNode> Children => (IReadOnlyList<SceneNode>?)_children ?? Array.Empty<SceneNode>();
 
-    internal List<SceneNode> ChildList => _children;
+    /// <summary>The children for reading only (a shared empty list when there are none).</summary>
+    internal List<SceneNode> ChildList => _children ?? s_noChildren;
 
     /// <summary>The topmost ancestor (this node when it has no parent).</summary>
     public SceneNode Root
@@ -244,13 +249,13 @@ public sealed class SceneNode : EngineObject
         get
         {
             if (_parent != null)
-                return _parent._children.IndexOf(this);
+                return _parent.ChildList.IndexOf(this);
             var scene = SceneObject.Scene;
             return scene == null ? 0 : scene.RootList.IndexOf(this);
         }
         set
         {
-            var list = _parent?._children ?? SceneObject.Scene?.RootList;
+            var list = _parent != null ? _parent._children : SceneObject.Scene?.RootList;
             if (list == null)
                 return;
             int current = list.IndexOf(this);
@@ -285,7 +290,7 @@ public sealed class SceneNode : EngineObject
         SceneObject.ThrowIfDestroyed();
         if (ReferenceEquals(parent, _parent))
         {
-            var siblings = parent?._children ?? SceneObject.Scene?.RootList;
+            var siblings = parent != null ? parent._children : SceneObject.Scene?.RootList;
             if (siblings != null && siblings.Remove(this))
                 siblings.Add(this);
             return;
@@ -336,7 +341,7 @@ public sealed class SceneNode : EngineObject
     internal void Detach()
     {
         if (_parent != null)
-            _parent._children.Remove(this);
+            _parent._children?.Remove(this);
         else
             SceneObject.Scene?.RootList.Remove(this);
         _parent = null;
@@ -347,7 +352,7 @@ public sealed class SceneNode : EngineObject
     {
         _parent = parent;
         if (parent != null)
-            parent._children.Add(this);
+            (parent._children ??= new List<SceneNode>()).Add(this);
         else
             SceneObject.Scene?.RootList.Add(this);
         MarkDirty();
@@ -380,6 +385,8 @@ public sealed class SceneNode : EngineObject
         if (_worldDirty)
             return;
         _worldDirty = true;
+        if (_children == null)
+            return;
         foreach (var child in _children)
             child.MarkDirty();
     }
