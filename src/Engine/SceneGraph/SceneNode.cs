@@ -25,20 +25,17 @@ public sealed class SceneNode : EngineObject
     private Quaternion _worldRotation = Quaternion.Identity;
     private Vector3 _lossyScale = Vector3.One;
     private bool _worldDirty = true;
-    // The inverse of the world matrix, worked out at the first use after the matrix changed:
-    // units placed in world space under one container all use the container's.
-    private Matrix4x4 _worldInverse;
-    private byte _inverseState; // 0 not known, 1 known, 2 the matrix has no inverse
-    private Action<Vector3>? _positionSetter;
-    private Action<Vector3>? _localPositionSetter;
-    private Action<Vector3>? _localScaleSetter;
+    // What only some nodes use (containers, tweened nodes), made at its first use.
+    private Extras? _extras;
 
     // Setters for tweens, made once per node: a projectile or effect is moved again and again.
-    internal Action<Vector3> PositionSetter => _positionSetter ??= p => Position = p;
+    internal Action<Vector3> PositionSetter => Extra.PositionSetter ??= p => Position = p;
 
-    internal Action<Vector3> LocalPositionSetter => _localPositionSetter ??= p => LocalPosition = p;
+    internal Action<Vector3> LocalPositionSetter => Extra.LocalPositionSetter ??= p => LocalPosition = p;
 
-    internal Action<Vector3> LocalScaleSetter => _localScaleSetter ??= s => LocalScale = s;
+    internal Action<Vector3> LocalScaleSetter => Extra.LocalScaleSetter ??= s => LocalScale = s;
+
+    private Extras Extra => _extras ??= new Extras();
 
     internal SceneNode(SceneObject owner)
     {
@@ -234,11 +231,12 @@ public sealed class SceneNode : EngineObject
     public Vector3 InverseTransformPoint(Vector3 world)
     {
         EnsureWorld();
-        if (_inverseState == 0)
-            _inverseState = Matrix4x4.Invert(_worldMatrix, out _worldInverse) ? (byte)1 : (byte)2;
-        if (_inverseState == 2)
+        var extra = Extra;
+        if (extra.InverseState == 0)
+            extra.InverseState = Matrix4x4.Invert(_worldMatrix, out extra.WorldInverse) ? (byte)1 : (byte)2;
+        if (extra.InverseState == 2)
             return world - Position;
-        return Vector3.Transform(world, _worldInverse);
+        return Vector3.Transform(world, extra.WorldInverse);
     }
 
     public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
@@ -434,6 +432,18 @@ public sealed class SceneNode : EngineObject
             _lossyScale = _parent._lossyScale * _localScale;
         }
         _worldDirty = false;
-        _inverseState = 0;
+        if (_extras != null)
+            _extras.InverseState = 0;
+    }
+
+    private sealed class Extras
+    {
+        // The inverse of the world matrix, worked out at the first use after the matrix changed:
+        // units placed in world space under one container all use the container's.
+        public Matrix4x4 WorldInverse;
+        public byte InverseState; // 0 not known, 1 known, 2 the matrix has no inverse
+        public Action<Vector3>? PositionSetter;
+        public Action<Vector3>? LocalPositionSetter;
+        public Action<Vector3>? LocalScaleSetter;
     }
 }
