@@ -92,6 +92,71 @@ public class MeshRendererTests
     }
 
     [Fact]
+    public void OwnColorsAreDrawnOverTheSharedMaterialsWithoutChangingThem()
+    {
+        var body = new Material("Body");
+        var skin = Skin();
+        MeshRenderer a = null!, b = null!;
+        TestScenes.Load(scene =>
+        {
+            a = scene.CreateObject("A").AddComponent<MeshRenderer>();
+            b = scene.CreateObject("B").AddComponent<MeshRenderer>();
+            a.SharedMaterials = [body, skin, null];
+            b.SharedMaterials = [body, skin, null];
+        });
+
+        a.SetColor(1, "_emmision", Color.Red);
+        a.SetColor(1, Material.MainColorProperty, Color.Blue);
+        a.SetColor(1, "_emmision", Color.Green);
+        a.SetColor(0, "_maskColor", Color.Yellow);
+
+        Assert.True(a.HasOwnColors);
+        Assert.False(b.HasOwnColors);
+        Assert.Equal(Color.Green, a.GetColor(1, "_emmision"));
+        Assert.Equal(Color.Blue, a.GetColor(1, Material.MainColorProperty));
+        Assert.Equal(Color.Yellow, a.GetColor(0, "_maskColor"));
+        // What it has not set of its own comes from the material at that position.
+        Assert.Equal(Color.White, a.GetColor(1, "_maskColor"));
+        Assert.False(a.TryGetColor(0, "_emmision", out _));
+        Assert.False(a.TryGetColor(2, "_emmision", out _));
+        Assert.False(a.TryGetColor(7, "_emmision", out _));
+
+        // Neither the shared materials nor the other renderer see any of it, and nothing was copied.
+        Assert.Same(skin, a.DrawMaterials[1]);
+        Assert.Equal(Color.Black, skin.GetColor("_emmision"));
+        Assert.Equal(Color.Gray, skin.MainColor);
+        Assert.False(body.HasProperty("_maskColor"));
+        Assert.Equal(Color.Black, b.GetColor(1, "_emmision"));
+    }
+
+    [Fact]
+    public void CopiesShareTheListUntilOneChangesItAndStartWithTheOriginalsOwnColors()
+    {
+        var skin = Skin();
+        var other = new Material("Other");
+        var template = SceneObject.CreateTemplate("Unit");
+        var original = template.AddComponent<MeshRenderer>();
+        original.SharedMaterials = [skin];
+        original.SetColor(0, "_emmision", Color.Red);
+        var (_, scene) = TestScenes.Load(_ => { });
+
+        var first = scene.Instantiate(template).GetComponent<MeshRenderer>()!;
+        var second = scene.Instantiate(template).GetComponent<MeshRenderer>()!;
+        Assert.Equal(Color.Red, first.GetColor(0, "_emmision"));
+        first.SetColor(0, "_emmision", Color.Blue);
+        second.SharedMaterial = other;
+        _ = first.Materials;
+
+        Assert.Equal(Color.Red, original.GetColor(0, "_emmision"));
+        Assert.Equal(Color.Red, second.GetColor(0, "_emmision"));
+        Assert.Same(skin, original.DrawMaterials[0]);
+        Assert.Same(other, second.DrawMaterials[0]);
+        Assert.NotSame(skin, first.DrawMaterials[0]);
+        Assert.Equal("Skin", first.DrawMaterials[0]!.Name);
+        Assert.Equal(Color.Blue, first.GetColor(0, "_emmision"));
+    }
+
+    [Fact]
     public void SpriteMaskHandsOutANewNotEqualCopyEachTime()
     {
         SpriteMask mask = null!;

@@ -65,6 +65,13 @@ public class CopyTests
         protected internal override void OnCopied() => copiedCalls++;
     }
 
+    internal sealed class Facts : Component
+    {
+        [ShareInCopies]
+        public float[] table = [1f, 2f];
+        public float[] own = [3f];
+    }
+
     private sealed class Fixture
     {
         public required TestWorld World;
@@ -236,6 +243,20 @@ public class CopyTests
         Assert.Equal(2, f.Root.stack.Count);
         Assert.Equal(9, f.Root.grid[1, 0]);
         Assert.Equal(3, f.Root.onPing.ListenerCount);
+    }
+
+    [Fact]
+    public void A_field_marked_as_shared_in_copies_keeps_the_original_s_instance_and_the_others_are_copied()
+    {
+        var w = TestWorld.Empty();
+        var template = SceneObject.CreateTemplate("T");
+        var facts = template.AddComponent<Facts>();
+
+        var copy = w.Scene.Instantiate(template).GetComponent<Facts>()!;
+
+        Assert.Same(facts.table, copy.table);
+        Assert.NotSame(facts.own, copy.own);
+        Assert.Equal(facts.own, copy.own);
     }
 
     [Fact]

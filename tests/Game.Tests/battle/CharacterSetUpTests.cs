@@ -75,18 +75,40 @@ public sealed class CharacterSetUpTests : IDisposable
             Assert.Equal(skin >= 1 ? color : UnitScene.AuthoredColor, m.GetColor(1, "_Color"));
             Assert.Equal(mask >= 1 ? maskColor : UnitScene.AuthoredColor, m.GetColor(2, "_maskColor"));
         }
-        // Each unit tints its own colours; the authored materials, which both draw with, stay as they are.
+        // Each unit tints its own colours; the authored materials stay as they are.
         Assert.All(_s.TemplateMaterials, m => Assert.Equal(UnitScene.AuthoredColor, m.MainColor));
-        Assert.Equal(_s.TemplateMaterials, ally.mesh.DrawMaterials);
-        Assert.Equal(_s.TemplateMaterials, enemy.mesh.DrawMaterials);
 
         ally.ColorTween();
         _s.Step(3);
         for (int i = 0; i < ally.mesh.DrawMaterials.Count; i++)
-        {
             Assert.Equal(i == flashed, ally.mesh.GetColor(i, "_emmision") != UnitScene.BackColor);
-            Assert.Equal(UnitScene.BackColor, enemy.mesh.GetColor(i, "_emmision"));
+    }
+
+    [Fact]
+    public void Pooled_units_of_one_look_draw_with_one_mesh_and_one_set_of_materials_and_flash_alone()
+    {
+        var mesh = Mesh.Create(MeshShape.Cube);
+        Rebuild(u => u.filter.SharedMesh = mesh);
+        var first = _s.Ally(new Vector3(0, 0, 5));
+        var second = _s.Ally(new Vector3(1, 0, 5));
+        var enemy = _s.Enemy(new Vector3(0, 0, 10));
+
+        foreach (var unit in new[] { first, second, enemy })
+        {
+            Assert.Same(mesh, unit.filter.SharedMesh);
+            Assert.Equal(_s.TemplateMaterials.Length, unit.mesh.DrawMaterials.Count);
+            for (int i = 0; i < _s.TemplateMaterials.Length; i++)
+                Assert.Same(_s.TemplateMaterials[i], unit.mesh.DrawMaterials[i]);
         }
+        // The side's tint is the unit's own, over the same materials.
+        Assert.Equal(UnitScene.AlliesColor, first.mesh.GetColor(1, "_Color"));
+        Assert.Equal(UnitScene.EnemyColor, enemy.mesh.GetColor(1, "_Color"));
+
+        first.ColorTween();
+        _s.Step(3);
+        Assert.NotEqual(UnitScene.BackColor, first.mesh.GetColor(1, "_emmision"));
+        Assert.Equal(UnitScene.BackColor, second.mesh.GetColor(1, "_emmision"));
+        Assert.Equal(UnitScene.BackColor, enemy.mesh.GetColor(1, "_emmision"));
         Assert.All(_s.TemplateMaterials, m => Assert.Equal(UnitScene.BackColor, m.GetColor("_emmision")));
     }
 
