@@ -25,17 +25,19 @@ public sealed class SceneNode : EngineObject
     private Quaternion _worldRotation = Quaternion.Identity;
     private Vector3 _lossyScale = Vector3.One;
     private bool _worldDirty = true;
-    // What only some nodes use (containers, tweened nodes), made at its first use.
-    private Extras? _extras;
+    // The inverse of the world matrix, which only parents use (a child placed in world space is
+    // placed through its parent's): made with the first child, so that most nodes, leaves, carry none.
+    private Inverse? _inverse;
+    private Action<Vector3>? _positionSetter;
+    private Action<Vector3>? _localPositionSetter;
+    private Action<Vector3>? _localScaleSetter;
 
     // Setters for tweens, made once per node: a projectile or effect is moved again and again.
-    internal Action<Vector3> PositionSetter => Extra.PositionSetter ??= p => Position = p;
+    internal Action<Vector3> PositionSetter => _positionSetter ??= p => Position = p;
 
-    internal Action<Vector3> LocalPositionSetter => Extra.LocalPositionSetter ??= p => LocalPosition = p;
+    internal Action<Vector3> LocalPositionSetter => _localPositionSetter ??= p => LocalPosition = p;
 
-    internal Action<Vector3> LocalScaleSetter => Extra.LocalScaleSetter ??= s => LocalScale = s;
-
-    private Extras Extra => _extras ??= new Extras();
+    internal Action<Vector3> LocalScaleSetter => _localScaleSetter ??= s => LocalScale = s;
 
     internal SceneNode(SceneObject owner)
     {
@@ -231,12 +233,12 @@ public sealed class SceneNode : EngineObject
     public Vector3 InverseTransformPoint(Vector3 world)
     {
         EnsureWorld();
-        var extra = Extra;
-        if (extra.InverseState == 0)
-            extra.InverseState = Matrix4x4.Invert(_worldMatrix, out extra.WorldInverse) ? (byte)1 : (byte)2;
-        if (extra.InverseState == 2)
+        var inverse = _inverse ??= new Inverse();
+        if (inverse.State == 0)
+            inverse.State = Matrix4x4.Invert(_worldMatrix, out inverse.Matrix) ? (byte)1 : (byte)2;
+        if (inverse.State == 2)
             return world - Position;
-        return Vector3.Transform(world, extra.WorldInverse);
+        return Vector3.Transform(world, inverse.Matrix);
     }
 
     public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
@@ -350,9 +352,18 @@ public sealed class SceneNode : EngineObject
     {
         _parent = parent;
         if (parent != null)
-            (parent._children ??= new List<SceneNode>()).Add(this);
+        {
+            if (parent._children == null)
+            {
+                parent._children = new List<SceneNode>();
+                parent._inverse ??= new Inverse();
+            }
+            parent._children.Add(this);
+        }
         else
+        {
             SceneObject.Scene?.RootList.Add(this);
+        }
         MarkDirty();
     }
 
@@ -432,18 +443,15 @@ public sealed class SceneNode : EngineObject
             _lossyScale = _parent._lossyScale * _localScale;
         }
         _worldDirty = false;
-        if (_extras != null)
-            _extras.InverseState = 0;
+        if (_inverse != null)
+            _inverse.State = 0;
     }
 
-    private sealed class Extras
+    // Worked out at the first use after the world matrix changed: units placed in world space
+    // under one container all use the container's.
+    private sealed class Inverse
     {
-        // The inverse of the world matrix, worked out at the first use after the matrix changed:
-        // units placed in world space under one container all use the container's.
-        public Matrix4x4 WorldInverse;
-        public byte InverseState; // 0 not known, 1 known, 2 the matrix has no inverse
-        public Action<Vector3>? PositionSetter;
-        public Action<Vector3>? LocalPositionSetter;
-        public Action<Vector3>? LocalScaleSetter;
+        public Matrix4x4 Matrix;
+        public byte State; // 0 not known, 1 known, 2 the matrix has no inverse
     }
 }
