@@ -7,13 +7,8 @@ namespace Volley.Engine.SceneGraph;
 /// </summary>
 public abstract class EngineObject
 {
-    private string _name = string.Empty;
-
-    public virtual string Name
-    {
-        get => _name;
-        set => _name = value ?? string.Empty;
-    }
+    // Components and nodes go by their scene object's name, so only assets and scene objects keep one.
+    public abstract string Name { get; set; }
 
     /// <summary>True once the scene that held this object has been unloaded.</summary>
     public bool IsDestroyed { get; internal set; }
@@ -27,4 +22,11 @@ public abstract class EngineObject
 /// </summary>
 public abstract class Asset : EngineObject
 {
+    private string _name = string.Empty;
+
+    public override string Name
+    {
+        get => _name;
+        set => _name = value ?? string.Empty;
+    }
 }

@@ -83,6 +83,7 @@ internal static class ObjectCopier
         scene.Register(copy);
         map[original] = copy;
         map[original.Node] = copy.Node;
+        copy.ReserveComponents(original.Components.Count);
         foreach (var component in original.Components)
         {
             var clone = component.CloneShallow();

@@ -12,6 +12,7 @@ namespace Volley.Engine.SceneGraph;
 public sealed class SceneObject : EngineObject
 {
     private readonly List<Component> _components = new();
+    private string _name = string.Empty;
     private bool _activeSelf = true;
     private bool _activeInScene;
 
@@ -28,6 +29,12 @@ public sealed class SceneObject : EngineObject
         var obj = new SceneObject(name, null);
         obj.Node.AttachRaw(null);
         return obj;
+    }
+
+    public override string Name
+    {
+        get => _name;
+        set => _name = value ?? string.Empty;
     }
 
     public SceneNode Node { get; }
@@ -298,6 +305,13 @@ public sealed class SceneObject : EngineObject
         _activeInScene = false;
         foreach (var c in _components)
             c.IsDestroyed = true;
+    }
+
+    /// <summary>Makes room for <paramref name="count"/> components in all, so a copy's list is as long as it needs.</summary>
+    internal void ReserveComponents(int count)
+    {
+        if (_components.Capacity < count)
+            _components.Capacity = count;
     }
 
     internal void AttachCopiedComponent(Component component)

@@ -16,7 +16,7 @@ public partial class Character : GetAttack
 {
     private const int RunClip = Volley.Game.Art.UnitClips.Run;
     private const int AttackClip = Volley.Game.Art.UnitClips.Attack;
-    private const int ReservedRoom = 8;
+    private const int ReservedRoom = 4;
     // Own colours of the renderer: skin, mask and the flashed emission.
     private const int OwnColorRoom = 3;
 
@@ -168,8 +168,8 @@ public partial class Character : GetAttack
         // materials; their room is made now, so that a set-up or a hit allocates nothing.
         if (mesh != null)
             mesh.ReserveColors(OwnColorRoom);
-        // Room for the set-up wait, a gate wait and an attack or two, and for the few targets a
-        // unit queues at once.
+        // Room for the set-up wait, a gate wait and an attack, and for the few targets a unit
+        // queues at once: at most three of either at a time, also in a crowd of ten thousand.
         ReserveRoutines(ReservedRoom);
         if (attackQueue.Capacity < ReservedRoom)
             attackQueue.Capacity = ReservedRoom;
