@@ -139,9 +139,11 @@ public abstract class Tween
         _runner?.NoteEnded();
     }
 
-    internal Action? UpdateCallback => _onUpdate;
+    /// <summary>The update call after an advance: the callback, if any.</summary>
+    internal virtual void CallUpdate() => _onUpdate?.Invoke();
 
-    internal Action? CompleteCallback => _onComplete;
+    /// <summary>The completion call: the callback, if any.</summary>
+    internal virtual void CallComplete() => _onComplete?.Invoke();
 
     /// <summary>Sets the value for the eased fraction <paramref name="eased"/>.</summary>
     internal abstract void ApplyEased(float eased);

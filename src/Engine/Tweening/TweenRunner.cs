@@ -112,6 +112,27 @@ public sealed class TweenRunner : IFrameSystem
         return new TweenHandle(tween);
     }
 
+    /// <summary>
+    /// A float tween like <see cref="Run(float, float, float, Action{float}, EngineObject?, Action?, Action?)"/>
+    /// whose values go to <paramref name="target"/> under <paramref name="channel"/>, with its
+    /// update call after every advance when <paramref name="update"/> and its completion call when
+    /// <paramref name="complete"/>: nothing is allocated for it, not even once per target.
+    /// </summary>
+    public TweenHandle Run(float from, float to, float duration, ITweenTarget<float> target, int channel, EngineObject? owner = null, bool update = false, bool complete = false) =>
+        Run(from, to, duration, target, channel, s_lerpFloat, owner, update, complete);
+
+    /// <summary>A colour tween sent to a target; see <see cref="Run(float, float, float, ITweenTarget{float}, int, EngineObject?, bool, bool)"/>.</summary>
+    public TweenHandle Run(Color from, Color to, float duration, ITweenTarget<Color> target, int channel, EngineObject? owner = null, bool update = false, bool complete = false) =>
+        Run(from, to, duration, target, channel, s_lerpColor, owner, update, complete);
+
+    private TweenHandle Run<T>(T from, T to, float duration, ITweenTarget<T> target, int channel, Func<T, T, float, T> lerp, EngineObject? owner, bool update, bool complete)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        var tween = ValueTween<T>.TakePooled(from, to, target, channel, update, complete, lerp);
+        Begin(tween, duration, owner);
+        return new TweenHandle(tween);
+    }
+
     private Tween Begin(Tween tween, float duration, EngineObject? owner)
     {
         if (!float.IsFinite(duration))
@@ -216,7 +237,7 @@ public sealed class TweenRunner : IFrameSystem
                 t.ApplyEnd();
             else
                 t.ApplyEased(Easing.Evaluate(t.Ease, (float)(t.ElapsedExact / t.Duration), t.OvershootOrAmplitude, t.Period));
-            t.UpdateCallback?.Invoke();
+            t.CallUpdate();
         }
         catch (Exception ex)
         {
@@ -236,7 +257,7 @@ public sealed class TweenRunner : IFrameSystem
         t.MarkCompleted();
         try
         {
-            t.CompleteCallback?.Invoke();
+            t.CallComplete();
         }
         catch (Exception ex)
         {

@@ -1,6 +1,6 @@
 namespace Volley.Engine.Tweening;
 
-/// <summary>A tween of one value of type <typeparamref name="T"/>, set through a setter.</summary>
+/// <summary>A tween of one value of type <typeparamref name="T"/>, set through a setter or sent to a target.</summary>
 internal sealed class ValueTween<T> : Tween
 {
     private const int MaxFree = 4096;
@@ -9,10 +9,17 @@ internal sealed class ValueTween<T> : Tween
     [ThreadStatic]
     private static Stack<ValueTween<T>>? t_free;
 
+    private static readonly Action<T> s_noSetter = static _ => { };
+
     private T _from;
     private T _to;
     private Action<T> _setter;
     private Func<T, T, float, T> _lerp;
+    // With a target, values and calls go to it instead of the setter and the callbacks.
+    private ITweenTarget<T>? _target;
+    private int _channel;
+    private bool _targetUpdate;
+    private bool _targetComplete;
 
     public ValueTween(T from, T to, Action<T> setter, Func<T, T, float, T> lerp)
     {
@@ -34,6 +41,17 @@ internal sealed class ValueTween<T> : Tween
         return tween;
     }
 
+    /// <summary>A pooled tween whose values and calls go to <paramref name="target"/> under <paramref name="channel"/>.</summary>
+    public static ValueTween<T> TakePooled(T from, T to, ITweenTarget<T> target, int channel, bool update, bool complete, Func<T, T, float, T> lerp)
+    {
+        var tween = TakePooled(from, to, s_noSetter, lerp);
+        tween._target = target;
+        tween._channel = channel;
+        tween._targetUpdate = update;
+        tween._targetComplete = complete;
+        return tween;
+    }
+
     internal override void Recycle()
     {
         ClearForReuse();
@@ -41,14 +59,42 @@ internal sealed class ValueTween<T> : Tween
         _to = default!;
         _setter = null!;
         _lerp = null!;
+        _target = null;
+        _channel = 0;
+        _targetUpdate = false;
+        _targetComplete = false;
         var free = t_free ??= new Stack<ValueTween<T>>();
         if (free.Count < MaxFree)
             free.Push(this);
     }
 
-    internal override void ApplyEased(float eased) => _setter(_lerp(_from, _to, eased));
+    internal override void ApplyEased(float eased) => Set(_lerp(_from, _to, eased));
 
-    internal override void ApplyStart() => _setter(_from);
+    internal override void ApplyStart() => Set(_from);
 
-    internal override void ApplyEnd() => _setter(_to);
+    internal override void ApplyEnd() => Set(_to);
+
+    internal override void CallUpdate()
+    {
+        if (_target == null)
+            base.CallUpdate();
+        else if (_targetUpdate)
+            _target.TweenUpdated(_channel);
+    }
+
+    internal override void CallComplete()
+    {
+        if (_target == null)
+            base.CallComplete();
+        else if (_targetComplete)
+            _target.TweenCompleted(_channel);
+    }
+
+    private void Set(T value)
+    {
+        if (_target != null)
+            _target.SetTweenValue(_channel, value);
+        else
+            _setter(value);
+    }
 }

@@ -12,13 +12,15 @@ using Volley.Engine.Navigation;
 /// Character.Combat.cs. Main thread only.
 /// </para>
 /// </summary>
-public partial class Character : GetAttack
+public partial class Character : GetAttack, ITweenTarget<float>, ITweenTarget<Color>
 {
     private const int RunClip = Volley.Game.Art.UnitClips.Run;
     private const int AttackClip = Volley.Game.Art.UnitClips.Attack;
     private const int ReservedRoom = 4;
     // Own colours of the renderer: skin, mask and the flashed emission.
     private const int OwnColorRoom = 3;
+    // The unit's tweens, as its tween target tells them apart.
+    private const int RunOutTween = 0, FlashTween = 1, FlashBackTween = 2;
 
     /// <summary>The unit's side: true for an enemy.</summary>
     public bool isEnemy;
@@ -141,16 +143,12 @@ public partial class Character : GetAttack
     // Working state beyond the record.
     private Collider? _collider;
     private float _runValue;
-    // Made with the unit (see OnCreate).
-    private Action<float> _setRunValue = null!;
-    private Action _runStep = null!;
-    private Action _runDone = null!;
+    // Made with the unit (see OnCreate). The run-out and the hit flash are tweens sent to the
+    // unit itself (its tween target), so they need no delegates.
     private Action _openGates = null!;
     private AttackSteps _attack = null!;
     // Material position whose emission the running hit flashes animate; -1 before the first hit.
     private int _flashed = -1;
-    private Action<Color> _setEmission = null!;
-    private Action _flashBack = null!;
 
     protected override void OnCreate()
     {
@@ -158,11 +156,6 @@ public partial class Character : GetAttack
         // Everything a unit hands out again and again is made with it, so that its first shot,
         // gate, hit and attack cost no more than the later ones.
         _openGates = OpenGates;
-        _setEmission = SetEmission;
-        _flashBack = FlashBack;
-        _setRunValue = v => _runValue = v;
-        _runStep = RunOutStep;
-        _runDone = RunOutDone;
         _attack = new AttackSteps(this);
         // The unit's colours (skin, mask, flash) are its renderer's own over the look's shared
         // materials; their room is made now, so that a set-up or a hit allocates nothing.
@@ -297,13 +290,20 @@ public partial class Character : GetAttack
         // The flash animates the unit's own emission of the material at its damage index, the same
         // one at every hit; the look's shared material is left as it is.
         _flashed = damageIndex;
-        World.Tweens.Run(mesh.GetColor(damageIndex, MaterialProperties.Emission), targetColor, colorDuration, _setEmission, this, _flashBack);
+        World.Tweens.Run(mesh.GetColor(damageIndex, MaterialProperties.Emission), targetColor, colorDuration, this, FlashTween, this, complete: true);
     }
 
-    private void SetEmission(Color c) => mesh.SetColor(_flashed, MaterialProperties.Emission, c);
+    void ITweenTarget<Color>.SetTweenValue(int channel, Color value) => mesh.SetColor(_flashed, MaterialProperties.Emission, value);
 
-    private void FlashBack() =>
-        World.Tweens.Run(mesh.GetColor(_flashed, MaterialProperties.Emission), backBolor, colorDuration, _setEmission, this);
+    void ITweenTarget<Color>.TweenUpdated(int channel)
+    {
+    }
+
+    void ITweenTarget<Color>.TweenCompleted(int channel)
+    {
+        if (channel == FlashTween)
+            World.Tweens.Run(mesh.GetColor(_flashed, MaterialProperties.Emission), backBolor, colorDuration, this, FlashBackTween, this);
+    }
 
     private void Tint()
     {
@@ -317,12 +317,14 @@ public partial class Character : GetAttack
 
     private void StartRunOut()
     {
-        t = World.Tweens.Run(runSpeed, speed, runDuration, _setRunValue, this, _runDone, _runStep);
+        t = World.Tweens.Run(runSpeed, speed, runDuration, this, RunOutTween, this, update: true, complete: true);
     }
 
-    private void RunOutStep() => Node.Position += Node.Forward * (_runValue * Time.DeltaTime);
+    void ITweenTarget<float>.SetTweenValue(int channel, float value) => _runValue = value;
 
-    private void RunOutDone()
+    void ITweenTarget<float>.TweenUpdated(int channel) => Node.Position += Node.Forward * (_runValue * Time.DeltaTime);
+
+    void ITweenTarget<float>.TweenCompleted(int channel)
     {
         if (agent.Enabled)
         {

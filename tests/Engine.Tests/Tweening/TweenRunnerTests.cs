@@ -311,6 +311,62 @@ public class TweenRunnerTests
         Assert.Equal(new Color(1f, 1f, 1f, 0f), colour);
     }
 
+    private sealed class Target : ITweenTarget<float>, ITweenTarget<Color>
+    {
+        public readonly List<string> Seen = new();
+
+        public void SetTweenValue(int channel, float value) => Seen.Add($"{channel} = {value:0.##}");
+
+        public void SetTweenValue(int channel, Color value) => Seen.Add($"{channel} = {value.R:0.##}");
+
+        public void TweenUpdated(int channel) => Seen.Add($"{channel} update");
+
+        public void TweenCompleted(int channel) => Seen.Add($"{channel} complete");
+    }
+
+    [Theory]
+    // update call, completion call → what the target hears of a one-frame tween, start value first
+    [InlineData(false, false, "1 = 0|1 = 1")]
+    [InlineData(true, false, "1 = 0|1 = 1|1 update")]
+    [InlineData(false, true, "1 = 0|1 = 1|1 complete")]
+    [InlineData(true, true, "1 = 0|1 = 1|1 update|1 complete")]
+    public void A_tween_sent_to_a_target_makes_the_calls_it_was_started_with_in_the_order_of_callbacks(bool update, bool complete, string expected)
+    {
+        var w = new MotionWorld(frameTime: 0.1f);
+        var target = new Target();
+        var handle = w.World.Tweens.Run(0f, 1f, 0.1f, target, 1, update: update, complete: complete);
+        Assert.Equal("1 = 0", Assert.Single(target.Seen));
+
+        w.Step(3);
+
+        Assert.False(handle.IsActive);
+
+        Assert.Equal(expected, string.Join("|", target.Seen));
+    }
+
+    [Fact]
+    public void Tweens_of_one_target_keep_their_channels_apart_and_a_reused_record_forgets_its_target()
+    {
+        var w = new MotionWorld(frameTime: 0.1f);
+        var target = new Target();
+        var runner = w.World.Tweens;
+        runner.Run(0f, 1f, 0.1f, target, 4, complete: true);
+        var killed = runner.Run(Color.Black, Color.White, 0.1f, target, 5, complete: true);
+        killed.Kill();
+        w.Step(2);
+        Assert.Equal(["4 = 0", "5 = 0", "4 = 1", "4 complete"], target.Seen);
+
+        // The ended records are taken again for tweens with setters: the target hears nothing more.
+        target.Seen.Clear();
+        float value = -1f;
+        int done = 0;
+        runner.Run(0f, 2f, 0.1f, v => value = v, onComplete: () => done++);
+        runner.Run(Color.Black, Color.White, 0.1f, _ => done++);
+        w.Step(2);
+        Assert.Empty(target.Seen);
+        Assert.Equal((2f, 3), (value, done));
+    }
+
     [Fact]
     public void Stepping_running_tweens_allocates_nothing()
     {
