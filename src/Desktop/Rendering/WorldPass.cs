@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Volley.Engine;
 using Volley.Engine.Animation;
@@ -33,6 +34,13 @@ internal sealed class WorldPass : IDisposable
     /// <summary>Opaque meshes of up to three sub-meshes shown smaller than this many pixels high draw as cards (<see cref="ImpostorBatch"/>).</summary>
     public const float CardBelowPixels = 40f;
 
+    /// <summary>
+    /// Most meshes a frame draws where cards could stand in for them: in a larger crowd only the
+    /// largest on the screen stay meshes and the rest draw as cards whatever their size, since the
+    /// software renderer pays for every mesh instance what a card costs many times over.
+    /// </summary>
+    public const int MostMeshUnits = 200;
+
     private readonly MeshShader _shader = new();
     private readonly InstanceBatches _batches = new();
     private readonly ImpostorBatch _cards = new();
@@ -46,6 +54,8 @@ internal sealed class WorldPass : IDisposable
     private readonly Dictionary<Volley.Engine.Rendering.Material, (int Version, bool Transparent, Raylib_cs.Color Color)> _surfaces =
         new(ReferenceEqualityComparer.Instance);
     private object? _poserScene;
+    private Candidate[] _candidates = new Candidate[256];
+    private float[] _sizes = new float[256];
 
     public WorldPass(FontSet font)
     {
@@ -112,6 +122,10 @@ internal sealed class WorldPass : IDisposable
     {
         var renderers = world.Rendering.MeshRenderers;
         var view = new CardCamera(camera.Node.Position, camera.Node.Forward, camera.Node.Right, camera.Node.Up, camera.Orthographic);
+        var volume = new ViewVolume(camera.ViewMatrix * camera.ProjectionMatrix);
+        if (_candidates.Length < renderers.Count)
+            Array.Resize(ref _candidates, Math.Max(renderers.Count, _candidates.Length * 2));
+        int count = 0, large = 0;
         for (int r = 0; r < renderers.Count; r++)
         {
             var renderer = renderers[r];
@@ -125,53 +139,109 @@ internal sealed class WorldPass : IDisposable
                 continue;
             var entry = _meshes.Get(mesh);
             var node = renderer.Node;
-            float pixels = ScreenHeight(camera, node.Position, entry.Height * MathF.Abs(node.LossyScale.Y));
-            var gpu = pixels < CoarseBelowPixels ? entry.Coarse : entry.SubMeshes;
+            var scale = node.LossyScale;
             var transform = Pose(renderer, mesh) * node.LocalToWorld;
+            float radius = entry.Radius * MaxScale(scale);
+            if (!volume.Sees(Vector3.Transform(entry.Center, transform), radius))
+                continue;
+            var position = node.Position;
+            float pixels = ScreenHeight(camera, position, entry.Height * MathF.Abs(scale.Y));
             // A long mesh is low but wide: its whole bounds must be small too. A flat one stays a
             // mesh: an upright card cannot lie on the ground as the plate does.
-            if (pixels < CardBelowPixels
-                && ScreenHeight(camera, node.Position, 2f * entry.Radius * MaxScale(node.LossyScale)) < 2f * CardBelowPixels
-                && ImpostorBatch.StandsUp(entry.Extents, transform)
-                && TryCard(entry, materials, transform, view))
-                continue;
-            int passes = Math.Max(gpu.Length, materials.Count);
-            for (int i = 0; i < passes; i++)
-            {
-                var material = i < materials.Count ? materials[i] : null;
-                if (material == null)
-                    continue;
-                var sub = gpu[Math.Min(i, gpu.Length - 1)];
-                if (sub.Id == 0)
-                    continue;
-                var colour = SurfaceColor(material);
-                bool lit = material.Shader != "Unlit";
-                _batches.Add(sub, colour, material.Transparent, lit, transform);
-            }
+            float cardSize = MathF.Max(pixels, 0.5f * ScreenHeight(camera, position, 2f * radius));
+            bool cardable = CanBeCard(entry, materials) && ImpostorBatch.StandsUp(entry.Extents, transform);
+            if (cardable && cardSize >= CardBelowPixels)
+                large++;
+            _candidates[count++] = new Candidate(renderer, entry, transform, pixels, cardable ? cardSize : float.PositiveInfinity);
+        }
+
+        float cardBelow = CardsBelow(count, large);
+        for (int c = 0; c < count; c++)
+        {
+            ref var candidate = ref _candidates[c];
+            var materials = candidate.Renderer.DrawMaterials;
+            if (candidate.CardSize < cardBelow)
+                AddCard(candidate.Entry, materials, candidate.Transform, view);
+            else
+                AddMesh(candidate.Entry, materials, candidate.Transform, candidate.Pixels);
+            candidate = default;
         }
     }
 
     /// <summary>
-    /// Adds a tiny mesh as a card when it has one opaque material per sub-mesh; false (nothing
-    /// added) otherwise, and the instanced batches draw it.
+    /// Below which size on the screen cards stand in for meshes this frame: <see cref="CardBelowPixels"/>,
+    /// or higher when more than <see cref="MostMeshUnits"/> of the <paramref name="count"/> candidates
+    /// (<paramref name="large"/> of them above it) would be meshes, so that the largest of them stay meshes.
     /// </summary>
-    private bool TryCard(MeshCache.Entry entry, IReadOnlyList<Volley.Engine.Rendering.Material?> materials, in Matrix4x4 transform,
-        in CardCamera view)
+    private float CardsBelow(int count, int large)
+    {
+        if (large <= MostMeshUnits)
+            return CardBelowPixels;
+        if (_sizes.Length < large)
+            Array.Resize(ref _sizes, Math.Max(large, _sizes.Length * 2));
+        int n = 0;
+        for (int c = 0; c < count; c++)
+        {
+            float size = _candidates[c].CardSize;
+            if (size >= CardBelowPixels && float.IsFinite(size))
+                _sizes[n++] = size;
+        }
+        var sizes = _sizes.AsSpan(0, n);
+        sizes.Sort();
+        return sizes[n - MostMeshUnits];
+    }
+
+    private void AddMesh(MeshCache.Entry entry, IReadOnlyList<Volley.Engine.Rendering.Material?> materials, in Matrix4x4 transform, float pixels)
+    {
+        var gpu = pixels < CoarseBelowPixels ? entry.Coarse : entry.SubMeshes;
+        int passes = Math.Max(gpu.Length, materials.Count);
+        for (int i = 0; i < passes; i++)
+        {
+            var material = i < materials.Count ? materials[i] : null;
+            if (material == null)
+                continue;
+            var sub = gpu[Math.Min(i, gpu.Length - 1)];
+            if (sub.Id == 0)
+                continue;
+            var colour = SurfaceColor(material);
+            bool lit = material.Shader != "Unlit";
+            _batches.Add(sub, colour, material.Transparent, lit, transform);
+        }
+    }
+
+    /// <summary>True when a mesh can be drawn as a card: one opaque material per uploaded sub-mesh, at most <see cref="ImpostorBatch.MaxSlots"/>.</summary>
+    private static bool CanBeCard(MeshCache.Entry entry, IReadOnlyList<Volley.Engine.Rendering.Material?> materials)
     {
         if (materials.Count != entry.SubMeshes.Length || !ImpostorBatch.Fits(entry.SubMeshes))
             return false;
         for (int i = 0; i < materials.Count; i++)
         {
-            var material = materials[i];
-            if (material == null || material.Transparent)
+            if (materials[i] is not { Transparent: false })
                 return false;
+        }
+        return true;
+    }
+
+    /// <summary>Adds a mesh that <see cref="CanBeCard"/> as a card, each sub-mesh in its material's colour.</summary>
+    private void AddCard(MeshCache.Entry entry, IReadOnlyList<Volley.Engine.Rendering.Material?> materials, in Matrix4x4 transform,
+        in CardCamera view)
+    {
+        for (int i = 0; i < materials.Count; i++)
+        {
+            var material = materials[i]!;
             _slotColors[i] = SurfaceColor(material);
             _slotLit[i] = material.Shader != "Unlit";
         }
         _cards.Add(entry, view,
             _slotColors.AsSpan(0, materials.Count), _slotLit.AsSpan(0, materials.Count), transform);
-        return true;
     }
+
+    /// <summary>
+    /// One mesh renderer in view this frame: what it draws, where, how many pixels high, and the
+    /// size that decides whether a card may stand in for it (infinite when none may).
+    /// </summary>
+    [StructLayout(LayoutKind.Auto)]
+    private readonly record struct Candidate(MeshRenderer Renderer, MeshCache.Entry Entry, Matrix4x4 Transform, float Pixels, float CardSize);
 
     /// <summary>
     /// The drawn colour of <paramref name="material"/>, worked out again only when its properties
