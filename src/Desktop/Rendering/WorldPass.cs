@@ -172,8 +172,7 @@ internal sealed class WorldPass : IDisposable
         {
             ref var candidate = ref _candidates[c];
             float size = candidate.CardSize;
-            bool card = size < CardBelowPixels
-                || (candidate.Unit && (size < unitsBelow || (size == unitsBelow && meshesAt-- <= 0)));
+            bool card = size < CardBelowPixels || (candidate.Unit && !StaysMesh(size, unitsBelow, ref meshesAt));
             if (card)
                 AddCard(candidate.Drawn, candidate.Entry, candidate.Transform, view);
             else
@@ -184,15 +183,12 @@ internal sealed class WorldPass : IDisposable
 
     /// <summary>
     /// Below which size on the screen cards stand in for units (meshes with a clip player) this frame,
-    /// and how many of those exactly at that size stay meshes: when more than <see cref="MostMeshUnits"/>
-    /// of them are at least <see cref="CardBelowPixels"/> (<paramref name="large"/> of the
-    /// <paramref name="count"/> candidates), the largest <see cref="MostMeshUnits"/> stay meshes and
-    /// the rest draw as cards. Units stacked on one spot have equal sizes, hence the count at the bound.
+    /// and how many of those exactly at that size stay meshes (<see cref="MeshBound"/>).
     /// </summary>
     private (float Below, int MeshesAt) UnitCardsBelow(int count, int large)
     {
         if (large <= MostMeshUnits)
-            return (CardBelowPixels, 0);
+            return (float.NegativeInfinity, 0);
         if (_sizes.Length < large)
             Array.Resize(ref _sizes, Math.Max(large, _sizes.Length * 2));
         int n = 0;
@@ -202,13 +198,36 @@ internal sealed class WorldPass : IDisposable
             if (candidate.Unit && candidate.CardSize >= CardBelowPixels && float.IsFinite(candidate.CardSize))
                 _sizes[n++] = candidate.CardSize;
         }
-        var sizes = _sizes.AsSpan(0, n);
+        return MeshBound(_sizes.AsSpan(0, n), MostMeshUnits);
+    }
+
+    /// <summary>
+    /// For keeping only the <paramref name="most"/> largest of <paramref name="sizes"/> (sorted here)
+    /// as meshes: the size below which the rest are cards, and how many of those exactly at it stay
+    /// meshes, in the order they come (units stacked on one spot have equal sizes). With no more
+    /// sizes than <paramref name="most"/>, every one stays a mesh.
+    /// </summary>
+    internal static (float Below, int MeshesAt) MeshBound(Span<float> sizes, int most)
+    {
+        if (sizes.Length <= most)
+            return (float.NegativeInfinity, 0);
         sizes.Sort();
-        float below = sizes[n - MostMeshUnits];
+        float below = sizes[sizes.Length - most];
         int above = 0;
-        for (int i = n - 1; i >= 0 && sizes[i] > below; i--)
+        for (int i = sizes.Length - 1; i >= 0 && sizes[i] > below; i--)
             above++;
-        return (below, MostMeshUnits - above);
+        return (below, most - above);
+    }
+
+    /// <summary>
+    /// True when something of <paramref name="size"/> stays a mesh under the bound of
+    /// <see cref="MeshBound"/>; one at the bound uses up one of <paramref name="meshesAt"/>.
+    /// </summary>
+    internal static bool StaysMesh(float size, float below, ref int meshesAt)
+    {
+        if (size != below)
+            return size > below;
+        return meshesAt-- > 0;
     }
 
     private void AddMesh(Drawn drawn, MeshCache.Entry entry, in Matrix4x4 transform, float pixels)
