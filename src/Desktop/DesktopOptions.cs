@@ -1,6 +1,7 @@
 using Volley.CommandLine;
 using System.CommandLine;
 using System.Globalization;
+using Volley.Game.Bots;
 
 namespace Volley.Desktop;
 
@@ -25,7 +26,7 @@ public sealed class DesktopOptions
 
     /// <summary>The bounds of the options that size what the program keeps, printed after <see cref="Usage"/>.</summary>
     public static readonly string Limits = string.Create(CultureInfo.InvariantCulture,
-        $"limits: --frames 1 to {MaxFrames}, --units 0 to {MaxUnits}, --size {MinSide} to {MaxSide} pixels a side; each option at most once");
+        $"limits: --frames 1 to {MaxFrames}, --units 0 to {MaxUnits}, --crowd 0 to {CrowdKeeper.MaxCrowd}, --size {MinSide} to {MaxSide} pixels a side; each option at most once");
 
     /// <summary>Quit after this many frames (0: run until the window is closed).</summary>
     public int Frames { get; private set; }
@@ -52,6 +53,9 @@ public sealed class DesktopOptions
     /// <summary>Number of soldiers the showcase puts on the field (measurements), or null for its default.</summary>
     public int? Units { get; private set; }
 
+    /// <summary>Units the level keeps on the field (<see cref="CrowdKeeper"/>); 0 leaves the crowd to the level.</summary>
+    public int Crowd { get; private set; }
+
     /// <summary>Ignore the frame-rate cap of the engine (measurements).</summary>
     public bool Uncapped { get; private set; }
 
@@ -66,7 +70,7 @@ public sealed class DesktopOptions
 
     public const string Usage =
         "usage: Volley.Desktop [--frames N] [--screenshot PATH] [--size WxH] [--frame-stats] " +
-        "[--autoplay] [--show paused|pause|settings|levels|quit|drag|refused|merge|win|fail|next|retry] [--scene NAME] [--units N] [--uncapped] " +
+        "[--autoplay] [--show paused|pause|settings|levels|quit|drag|refused|merge|win|fail|next|retry] [--scene NAME] [--units N] [--crowd N] [--uncapped] " +
         "[--save-frames DIR [--every N]] [--help] [--version]";
 
     /// <summary>Parses <paramref name="args"/>; on a bad argument returns null and sets <paramref name="error"/>.</summary>
@@ -114,6 +118,7 @@ public sealed class DesktopOptions
             Show = parse.GetValue(ShowOption),
             Scene = parse.GetValue(SceneOption),
             Units = parse.GetResult(UnitsOption) is { Implicit: false } ? parse.GetValue(UnitsOption) : null,
+            Crowd = parse.GetValue(CrowdOption),
             Uncapped = parse.GetValue(UncappedOption),
             SaveFramesPath = parse.GetValue(SaveFramesOption),
             SaveEvery = parse.GetValue(EveryOption),
@@ -166,6 +171,8 @@ public sealed class DesktopOptions
     private static readonly Option<int> UnitsOption = Count("--units", $"With --scene Showcase: soldiers on the field, 0 to {MaxUnits} (default: the showcase's own)", null,
         n => n is >= 0 and <= MaxUnits, $"--units needs a whole number from 0 to {MaxUnits}");
 
+    private static readonly Option<int> CrowdOption = Volley.CommandLine.CrowdOption.Create();
+
     private static readonly Option<bool> UncappedOption = Flag("--uncapped", "Ignore the frame-rate cap (measurements)");
 
     private static readonly Option<string?> SaveFramesOption = Text("--save-frames", "DIR", "Save frames as numbered PNGs in DIR, each with a JSON of what is where on it", "--save-frames needs a folder");
@@ -176,7 +183,7 @@ public sealed class DesktopOptions
     private static readonly Option[] All =
     [
         FramesOption, ScreenshotOption, SizeOption, FrameStatsOption, AutoplayOption, ShowOption, SceneOption,
-        UnitsOption, UncappedOption, SaveFramesOption, EveryOption,
+        UnitsOption, CrowdOption, UncappedOption, SaveFramesOption, EveryOption,
     ];
 
     private static Option<bool> Flag(string name, string description) => new(name) { Description = description, Arity = ArgumentArity.Zero };

@@ -15,8 +15,8 @@ namespace Volley.Desktop;
 /// <summary>
 /// A small JSON of what is where on a saved frame, for checks that look at the picture: the window
 /// size, the scene and the game state, the transition panel (its cover and opening on the screen),
-/// every UI graphic drawn (its path in the scene, box, and for texts the box their lines cover), and
-/// the top face of each board slot as the camera projects it. Positions are pixels of the PNG: origin
+/// every UI graphic drawn (its path in the scene, box, and for texts the box their lines cover), the
+/// units on the field of each side, and the top face of each board slot as the camera projects it. Positions are pixels of the PNG: origin
 /// at the top-left corner, y down; colours are 0..255. Window thread only.
 /// </summary>
 internal static class FrameReport
@@ -39,7 +39,10 @@ internal static class FrameReport
             WriteTransition(json, height);
             WriteGraphics(json, world, ui);
             if (level)
+            {
+                WriteUnits(json);
                 WriteSlots(json, world, height);
+            }
             json.WriteEndObject();
         }
         return stream.ToArray();
@@ -87,6 +90,18 @@ internal static class FrameReport
     /// Each slot's pad, its top face: corners near-left, near-right, far-right, far-left (near: towards
     /// the player); and when a cannon stands on it, the box its meshes cover on the screen.
     /// </summary>
+    // Units on the field of each side.
+    private static void WriteUnits(Utf8JsonWriter json)
+    {
+        var units = CharacterManager.instance;
+        if (units == null || units.IsDestroyed)
+            return;
+        json.WriteStartObject("units");
+        json.WriteNumber("allies", units.allies.Count);
+        json.WriteNumber("enemies", units.enemys.Count);
+        json.WriteEndObject();
+    }
+
     private static void WriteSlots(Utf8JsonWriter json, World world, int height)
     {
         var board = CanonManager.instance;

@@ -232,10 +232,7 @@ public sealed class LevelRunner
         var player = BotSeat.Seat(scene, seed, options.Chaos, options.Skill);
         if (options.Crowd > 0)
         {
-            var keeper = player.SceneObject.AddComponent<CrowdKeeper>();
-            keeper.crowd = options.Crowd;
-            keeper.seed = seed ^ 0x5bd1e995;
-            keeper.FillPools();
+            CrowdKeeper.AddTo(player.SceneObject, options.Crowd, seed ^ 0x5bd1e995);
         }
         return player;
     }

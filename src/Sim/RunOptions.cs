@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
+using Volley.Game.Bots;
 
 namespace Volley.Sim;
 
@@ -27,11 +28,8 @@ public sealed class RunOptions
     /// <summary>Most threads <c>--workers</c> accepts.</summary>
     public const int MaxWorkers = 256;
 
-    /// <summary>
-    /// Most units <c>--crowd</c> accepts. Every unit of the crowd is made before play; at this size a
-    /// frame takes about as long as it plays, and the process a few hundred MB.
-    /// </summary>
-    public const int MaxCrowd = 20_000;
+    /// <summary>Most units <c>--crowd</c> accepts.</summary>
+    public const int MaxCrowd = CrowdKeeper.MaxCrowd;
 
     /// <summary>Longest bound of a level <c>--max-seconds</c> accepts: one day of game time.</summary>
     public const double MaxLevelSeconds = 86_400;
@@ -64,9 +62,7 @@ public sealed class RunOptions
     private static readonly Option<int> SeedOption = Whole("--seed", "Seed of the scripted player", 1,
         _ => true, (v, _) => $"--seed wants a whole number, not '{v}'");
 
-    private static readonly Option<int> CrowdOption = Whole("--crowd", $"Keep about N units on the field, at most {MaxCrowd} (0: as the level plays)", 0,
-        v => v is >= 0 and <= MaxCrowd,
-        (v, n) => n > MaxCrowd ? $"--crowd is at most {MaxCrowd} units, not '{v}'" : $"--crowd wants a whole number of 0 or more, not '{v}'");
+    private static readonly Option<int> CrowdOption = Volley.CommandLine.CrowdOption.Create();
 
     private static readonly Option<bool> ChaosOption = new("--chaos")
     {

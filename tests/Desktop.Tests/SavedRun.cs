@@ -104,6 +104,9 @@ internal sealed class SavedFrame
     /// <summary>Each board slot's top face (near-left, near-right, far-right, far-left corners) and the box of the cannon on it, if any.</summary>
     public IReadOnlyList<Slot> Slots { get; private init; } = [];
 
+    /// <summary>Units on the field of each side, or null outside a level.</summary>
+    public (int Allies, int Enemies)? Units { get; private init; }
+
     /// <summary>Reads the picture (not kept: a run holds hundreds).</summary>
     public PngImage LoadImage() => PngImage.Load(_png);
 
@@ -158,6 +161,7 @@ internal sealed class SavedFrame
             CoverColor = cover,
             Graphics = graphics,
             Slots = slots,
+            Units = root.TryGetProperty("units", out var u) ? (u.GetProperty("allies").GetInt32(), u.GetProperty("enemies").GetInt32()) : null,
         };
     }
 }

@@ -21,6 +21,10 @@ public sealed class StartupChecksTests : IDisposable
     [InlineData(new[] { "--autoplay", "--size", "800x600", "--autoplay" }, "--autoplay is given twice")]
     [InlineData(new[] { "--frames", "1000001" }, "--frames needs a whole number of frames from 1 to 1000000")]
     [InlineData(new[] { "--units", "100001" }, "--units needs a whole number from 0 to 100000")]
+    [InlineData(new[] { "--crowd", "20001" }, "--crowd is at most 20000 units, not '20001'")]
+    [InlineData(new[] { "--crowd", "-1" }, "--crowd wants a whole number of 0 or more, not '-1'")]
+    [InlineData(new[] { "--crowd", "lots" }, "--crowd wants a whole number of 0 or more, not 'lots'")]
+    [InlineData(new[] { "--crowd", "--autoplay" }, "--crowd needs a value")]
     [InlineData(new[] { "--fullscreen" }, "unknown option '--fullscreen'")]
     [InlineData(new[] { "--frames" }, "--frames needs a value")]
     [InlineData(new[] { "--screenshot", "--frames", "3" }, "--screenshot needs a value")]
@@ -53,7 +57,7 @@ public sealed class StartupChecksTests : IDisposable
         Assert.Equal(string.Empty, result.Stderr.Trim());
         foreach (var expected in new[] { "--frames <N>", "run until the window is closed", "--screenshot <PATH>", "--size <WxH>", "(default: 540x960)",
                      "--frame-stats", "--autoplay", "--show <MOMENT>", "--scene <NAME>", "(default: Level;",
-                     "--units <N>", "--uncapped", "--save-frames <DIR>", "--every <N>", "[default: 1]", "--help", "--version" })
+                     "--units <N>", "--crowd <N>", "at most 20000", "--uncapped", "--save-frames <DIR>", "--every <N>", "[default: 1]", "--help", "--version" })
             Assert.Contains(expected, result.Stdout, StringComparison.Ordinal);
     }
 

@@ -18,7 +18,7 @@ internal sealed unsafe class ImpostorBatch : IDisposable
     public const int Views = 8;
 
     /// <summary>Edge of one picture in pixels.</summary>
-    public const int Cell = 64;
+    public const int Cell = 128;
 
     /// <summary>Sub-meshes a card can colour.</summary>
     public const int MaxSlots = 3;

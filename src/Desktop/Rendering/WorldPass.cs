@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Volley.Engine;
 using Volley.Engine.Animation;
@@ -33,6 +34,13 @@ internal sealed class WorldPass : IDisposable
     /// <summary>Opaque meshes of up to three sub-meshes shown smaller than this many pixels high draw as cards (<see cref="ImpostorBatch"/>).</summary>
     public const float CardBelowPixels = 40f;
 
+    /// <summary>
+    /// Most units a frame draws as meshes where cards could stand in for them: in a larger crowd only
+    /// the largest on the screen stay meshes and the rest draw as cards whatever their size, since
+    /// the software renderer pays for every mesh instance what a card costs many times over.
+    /// </summary>
+    public const int MostMeshUnits = 200;
+
     private readonly MeshShader _shader = new();
     private readonly InstanceBatches _batches = new();
     private readonly ImpostorBatch _cards = new();
@@ -41,11 +49,11 @@ internal sealed class WorldPass : IDisposable
     private readonly MeshCache _meshes;
     private readonly EngineMesh _particleQuad = EngineMesh.Create(MeshShape.Quad);
     private readonly List<ParticleField.Particle> _particles = new();
-    private readonly Dictionary<MeshRenderer, ClipPlayer?> _posers = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<MeshRenderer, Drawn> _drawn = new(ReferenceEqualityComparer.Instance);
     private readonly WorldTextDrawer _texts;
-    private readonly Dictionary<Volley.Engine.Rendering.Material, (int Version, bool Transparent, Raylib_cs.Color Color)> _surfaces =
-        new(ReferenceEqualityComparer.Instance);
     private object? _poserScene;
+    private Candidate[] _candidates = new Candidate[256];
+    private float[] _sizes = new float[256];
 
     public WorldPass(FontSet font)
     {
@@ -62,8 +70,7 @@ internal sealed class WorldPass : IDisposable
     {
         if (!ReferenceEquals(_poserScene, world.ActiveScene))
         {
-            _posers.Clear();
-            _surfaces.Clear();
+            _drawn.Clear();
             _poserScene = world.ActiveScene;
         }
         CollectMeshes(world, camera);
@@ -95,15 +102,27 @@ internal sealed class WorldPass : IDisposable
     /// Roughly how many pixels high something <paramref name="height"/> world units tall at
     /// <paramref name="position"/> shows; very large for what stands at or behind the camera.
     /// </summary>
-    private static float ScreenHeight(Camera camera, Vector3 position, float height)
+    private static float ScreenHeight(in Sight sight, Vector3 position, float height)
     {
-        float pixels = camera.PixelHeight;
-        if (camera.Orthographic)
-            return height / (2f * camera.OrthographicSize) * pixels;
-        float depth = Vector3.Dot(position - camera.Node.Position, camera.Node.Forward);
-        if (depth <= camera.Near)
+        if (sight.Orthographic)
+            return height * sight.PixelsPerUnit;
+        float depth = Vector3.Dot(position - sight.Position, sight.Forward);
+        if (depth <= sight.Near)
             return float.MaxValue;
-        return height / (2f * depth * MathF.Tan(camera.FieldOfView * (MathF.PI / 360f))) * pixels;
+        return height * sight.PixelsPerUnit / depth;
+    }
+
+    /// <summary>
+    /// What <see cref="ScreenHeight"/> needs of the camera, worked out once a frame: pixels per world
+    /// unit (orthographic) or per world unit at distance 1 (perspective).
+    /// </summary>
+    [StructLayout(LayoutKind.Auto)]
+    private readonly record struct Sight(Vector3 Position, Vector3 Forward, float Near, bool Orthographic, float PixelsPerUnit)
+    {
+        public static Sight Of(Camera camera) => new(camera.Node.Position, camera.Node.Forward, camera.Near, camera.Orthographic,
+            camera.Orthographic
+                ? camera.PixelHeight / (2f * camera.OrthographicSize)
+                : camera.PixelHeight / (2f * MathF.Tan(camera.FieldOfView * (MathF.PI / 360f))));
     }
 
     private static float MaxScale(Vector3 scale) => MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
@@ -112,6 +131,11 @@ internal sealed class WorldPass : IDisposable
     {
         var renderers = world.Rendering.MeshRenderers;
         var view = new CardCamera(camera.Node.Position, camera.Node.Forward, camera.Node.Right, camera.Node.Up, camera.Orthographic);
+        var volume = new ViewVolume(camera.ViewMatrix * camera.ProjectionMatrix);
+        var sight = Sight.Of(camera);
+        if (_candidates.Length < renderers.Count)
+            Array.Resize(ref _candidates, Math.Max(renderers.Count, _candidates.Length * 2));
+        int count = 0, large = 0;
         for (int r = 0; r < renderers.Count; r++)
         {
             var renderer = renderers[r];
@@ -125,84 +149,196 @@ internal sealed class WorldPass : IDisposable
                 continue;
             var entry = _meshes.Get(mesh);
             var node = renderer.Node;
-            float pixels = ScreenHeight(camera, node.Position, entry.Height * MathF.Abs(node.LossyScale.Y));
-            var gpu = pixels < CoarseBelowPixels ? entry.Coarse : entry.SubMeshes;
-            var transform = Pose(renderer, mesh) * node.LocalToWorld;
+            var scale = node.LossyScale;
+            var drawn = DrawnOf(renderer);
+            var transform = Pose(drawn, mesh) * node.LocalToWorld;
+            float radius = entry.Radius * MaxScale(scale);
+            if (!volume.Sees(Vector3.Transform(entry.Center, transform), radius))
+                continue;
+            var position = node.Position;
+            float pixels = ScreenHeight(sight, position, entry.Height * MathF.Abs(scale.Y));
             // A long mesh is low but wide: its whole bounds must be small too. A flat one stays a
             // mesh: an upright card cannot lie on the ground as the plate does.
-            if (pixels < CardBelowPixels
-                && ScreenHeight(camera, node.Position, 2f * entry.Radius * MaxScale(node.LossyScale)) < 2f * CardBelowPixels
-                && ImpostorBatch.StandsUp(entry.Extents, transform)
-                && TryCard(entry, renderer, materials, transform, view))
-                continue;
-            int passes = Math.Max(gpu.Length, materials.Count);
-            for (int i = 0; i < passes; i++)
-            {
-                var material = i < materials.Count ? materials[i] : null;
-                if (material == null)
-                    continue;
-                var sub = gpu[Math.Min(i, gpu.Length - 1)];
-                if (sub.Id == 0)
-                    continue;
-                var colour = SurfaceColor(renderer, i, material);
-                bool lit = material.Shader != "Unlit";
-                _batches.Add(sub, colour, material.Transparent, lit, transform);
-            }
+            float cardSize = MathF.Max(pixels, 0.5f * ScreenHeight(sight, position, 2f * radius));
+            bool cardable = CanBeCard(entry, materials) && ImpostorBatch.StandsUp(entry.Extents, transform);
+            bool unit = drawn.Player != null;
+            if (cardable && unit && cardSize >= CardBelowPixels)
+                large++;
+            _candidates[count++] = new Candidate(drawn, entry, transform, pixels, cardable ? cardSize : float.PositiveInfinity, unit);
+        }
+
+        var (unitsBelow, meshesAt) = UnitCardsBelow(count, large);
+        for (int c = 0; c < count; c++)
+        {
+            ref var candidate = ref _candidates[c];
+            float size = candidate.CardSize;
+            bool card = size < CardBelowPixels || (candidate.Unit && !StaysMesh(size, unitsBelow, ref meshesAt));
+            if (card)
+                AddCard(candidate.Drawn, candidate.Entry, candidate.Transform, view);
+            else
+                AddMesh(candidate.Drawn, candidate.Entry, candidate.Transform, candidate.Pixels);
+            candidate = default;
         }
     }
 
     /// <summary>
-    /// Adds a tiny mesh as a card when it has one opaque material per sub-mesh; false (nothing
-    /// added) otherwise, and the instanced batches draw it.
+    /// Below which size on the screen cards stand in for units (meshes with a clip player) this frame,
+    /// and how many of those exactly at that size stay meshes (<see cref="MeshBound"/>).
     /// </summary>
-    private bool TryCard(MeshCache.Entry entry, MeshRenderer renderer, IReadOnlyList<Volley.Engine.Rendering.Material?> materials, in Matrix4x4 transform,
-        in CardCamera view)
+    private (float Below, int MeshesAt) UnitCardsBelow(int count, int large)
+    {
+        if (large <= MostMeshUnits)
+            return (float.NegativeInfinity, 0);
+        if (_sizes.Length < large)
+            Array.Resize(ref _sizes, Math.Max(large, _sizes.Length * 2));
+        int n = 0;
+        for (int c = 0; c < count; c++)
+        {
+            ref readonly var candidate = ref _candidates[c];
+            if (candidate.Unit && candidate.CardSize >= CardBelowPixels && float.IsFinite(candidate.CardSize))
+                _sizes[n++] = candidate.CardSize;
+        }
+        return MeshBound(_sizes.AsSpan(0, n), MostMeshUnits);
+    }
+
+    /// <summary>
+    /// For keeping only the <paramref name="most"/> largest of <paramref name="sizes"/> (sorted here)
+    /// as meshes: the size below which the rest are cards, and how many of those exactly at it stay
+    /// meshes, in the order they come (units stacked on one spot have equal sizes). With no more
+    /// sizes than <paramref name="most"/>, every one stays a mesh.
+    /// </summary>
+    internal static (float Below, int MeshesAt) MeshBound(Span<float> sizes, int most)
+    {
+        if (sizes.Length <= most)
+            return (float.NegativeInfinity, 0);
+        sizes.Sort();
+        float below = sizes[sizes.Length - most];
+        int above = 0;
+        for (int i = sizes.Length - 1; i >= 0 && sizes[i] > below; i--)
+            above++;
+        return (below, most - above);
+    }
+
+    /// <summary>
+    /// True when something of <paramref name="size"/> stays a mesh under the bound of
+    /// <see cref="MeshBound"/>; one at the bound uses up one of <paramref name="meshesAt"/>.
+    /// </summary>
+    internal static bool StaysMesh(float size, float below, ref int meshesAt)
+    {
+        if (size != below)
+            return size > below;
+        return meshesAt-- > 0;
+    }
+
+    private void AddMesh(Drawn drawn, MeshCache.Entry entry, in Matrix4x4 transform, float pixels)
+    {
+        var materials = drawn.Renderer.DrawMaterials;
+        var gpu = pixels < CoarseBelowPixels ? entry.Coarse : entry.SubMeshes;
+        int passes = Math.Max(gpu.Length, materials.Count);
+        for (int i = 0; i < passes; i++)
+        {
+            var material = i < materials.Count ? materials[i] : null;
+            if (material == null)
+                continue;
+            var sub = gpu[Math.Min(i, gpu.Length - 1)];
+            if (sub.Id == 0)
+                continue;
+            var surface = drawn.Surface(i, material);
+            _batches.Add(sub, surface.Color, material.Transparent, surface.Lit, transform);
+        }
+    }
+
+    /// <summary>True when a mesh can be drawn as a card: one opaque material per uploaded sub-mesh, at most <see cref="ImpostorBatch.MaxSlots"/>.</summary>
+    private static bool CanBeCard(MeshCache.Entry entry, IReadOnlyList<Volley.Engine.Rendering.Material?> materials)
     {
         if (materials.Count != entry.SubMeshes.Length || !ImpostorBatch.Fits(entry.SubMeshes))
             return false;
         for (int i = 0; i < materials.Count; i++)
         {
-            var material = materials[i];
-            if (material == null || material.Transparent)
+            if (materials[i] is not { Transparent: false })
                 return false;
-            _slotColors[i] = SurfaceColor(renderer, i, material);
-            _slotLit[i] = material.Shader != "Unlit";
         }
-        _cards.Add(entry, view,
-            _slotColors.AsSpan(0, materials.Count), _slotLit.AsSpan(0, materials.Count), transform);
         return true;
     }
 
-    /// <summary>
-    /// The drawn colour of <paramref name="material"/> at <paramref name="index"/> of
-    /// <paramref name="renderer"/>'s list. A renderer with colours of its own (a unit's tint and hit
-    /// flash) has it worked out from them each time; otherwise the material's colour is worked out
-    /// again only when its properties changed: thousands of units share a few materials.
-    /// </summary>
-    private Raylib_cs.Color SurfaceColor(MeshRenderer renderer, int index, Volley.Engine.Rendering.Material material)
+    /// <summary>Adds a mesh that <see cref="CanBeCard"/> as a card, each sub-mesh in its material's colour.</summary>
+    private void AddCard(Drawn drawn, MeshCache.Entry entry, in Matrix4x4 transform, in CardCamera view)
     {
-        if (renderer.HasOwnColors)
-            return Colors.ToRay(Colors.SurfaceOf(material, renderer, index));
-        if (_surfaces.TryGetValue(material, out var known) && known.Version == material.Version && known.Transparent == material.Transparent)
-            return known.Color;
-        // Materials of unloaded scenes would pile up: start over now and then.
-        if (_surfaces.Count >= 4096)
-            _surfaces.Clear();
-        var color = Colors.ToRay(Colors.SurfaceOf(material));
-        _surfaces[material] = (material.Version, material.Transparent, color);
-        return color;
+        var materials = drawn.Renderer.DrawMaterials;
+        for (int i = 0; i < materials.Count; i++)
+        {
+            var surface = drawn.Surface(i, materials[i]!);
+            _slotColors[i] = surface.Color;
+            _slotLit[i] = surface.Lit;
+        }
+        _cards.Add(entry, view,
+            _slotColors.AsSpan(0, materials.Count), _slotLit.AsSpan(0, materials.Count), transform);
     }
 
-    private Matrix4x4 Pose(MeshRenderer renderer, EngineMesh mesh)
+    /// <summary>
+    /// One mesh renderer in view this frame: what it draws, where, how many pixels high, and the
+    /// size that decides whether a card may stand in for it (infinite when none may), and whether it is a unit.
+    /// </summary>
+    [StructLayout(LayoutKind.Auto)]
+    private readonly record struct Candidate(Drawn Drawn, MeshCache.Entry Entry, Matrix4x4 Transform, float Pixels, float CardSize, bool Unit);
+
+    /// <summary>What the pass keeps of <paramref name="renderer"/> from frame to frame, made at its first draw in the scene.</summary>
+    private Drawn DrawnOf(MeshRenderer renderer)
     {
-        if (!_posers.TryGetValue(renderer, out var player))
+        if (!_drawn.TryGetValue(renderer, out var drawn))
         {
-            player = renderer.SceneObject.GetComponentInParent<ClipPlayer>();
-            _posers[renderer] = player;
+            drawn = new Drawn(renderer, renderer.SceneObject.GetComponentInParent<ClipPlayer>());
+            _drawn[renderer] = drawn;
         }
+        return drawn;
+    }
+
+    private static Matrix4x4 Pose(Drawn drawn, EngineMesh mesh)
+    {
+        var player = drawn.Player;
         if (player == null || player.IsDestroyed || !player.IsActiveAndEnabled || !player.IsOn || player.ClipCount == 0)
             return Matrix4x4.Identity;
         return UnitPose.Of(player.CurrentMotion, player.NormalizedTime, MathF.Max(0.1f, mesh.Bounds.Size.Y));
+    }
+
+    /// <summary>
+    /// A mesh renderer as the pass knows it: the clip player that poses it, and the drawn colour of
+    /// each of its materials, worked out again only when the material, its properties or the
+    /// renderer's own colours changed (a hit flash changes them every frame it runs), so a crowd's
+    /// unchanged colours cost a comparison.
+    /// </summary>
+    private sealed class Drawn
+    {
+        private Slot[] _slots = [];
+
+        public Drawn(MeshRenderer renderer, ClipPlayer? player)
+        {
+            Renderer = renderer;
+            Player = player;
+        }
+
+        public MeshRenderer Renderer { get; }
+
+        public ClipPlayer? Player { get; }
+
+        /// <summary>The drawn colour of <paramref name="material"/>, the renderer's material number <paramref name="index"/>, and whether it is lit.</summary>
+        public (Raylib_cs.Color Color, bool Lit) Surface(int index, Volley.Engine.Rendering.Material material)
+        {
+            if (index >= _slots.Length)
+                Array.Resize(ref _slots, index + 1);
+            ref var slot = ref _slots[index];
+            if (!ReferenceEquals(slot.Material, material) || slot.Version != material.Version || slot.Transparent != material.Transparent
+                || slot.OwnVersion != Renderer.ColorVersion)
+            {
+                slot = new Slot(material, material.Version, Renderer.ColorVersion, material.Transparent,
+                    Colors.ToRay(Colors.SurfaceOf(material, Renderer.HasOwnColors ? Renderer : null, index)), material.Shader != "Unlit");
+            }
+            return (slot.Color, slot.Lit);
+        }
+
+        [StructLayout(LayoutKind.Auto)]
+        private readonly record struct Slot(Volley.Engine.Rendering.Material? Material, int Version, int OwnVersion, bool Transparent,
+            Raylib_cs.Color Color, bool Lit);
     }
 
     private void CollectParticles(World world, Camera camera)

@@ -8,7 +8,8 @@ namespace Volley.Desktop.Shell;
 
 /// <summary>
 /// The frame-time overlay, switched by F3 in any scene and kept across scene loads: frames per
-/// second, frame-time median and 99th percentile over the last second or so, units on the field;
+/// second, frame-time median and 99th percentile over the last second or so, units on the field
+/// (and the crowd kept, with <c>--crowd</c>);
 /// drawn where it covers no text of the screens (<see cref="OverlayPlacement"/>). F3 is a function
 /// key, so it works while an input field is being edited too. Window thread only.
 /// </summary>
@@ -41,8 +42,11 @@ internal sealed class FrameOverlay
         _count = Math.Min(_count + 1, Window);
     }
 
-    /// <summary>Inside the drawing of the frame, after the scene; <paramref name="units"/> are those on the field.</summary>
-    public void Draw(World world, int units)
+    /// <summary>
+    /// Inside the drawing of the frame, after the scene; <paramref name="units"/> are those on the
+    /// field, <paramref name="crowd"/> the crowd kept (0: none is).
+    /// </summary>
+    public void Draw(World world, int units, int crowd = 0)
     {
         if (!Visible || _count == 0)
             return;
@@ -50,7 +54,9 @@ internal sealed class FrameOverlay
         Array.Sort(_sorted, 0, _count);
         double p50 = Percentiles.OfSorted(_sorted.AsSpan(0, _count), 0.50);
         double p99 = Percentiles.OfSorted(_sorted.AsSpan(0, _count), 0.99);
-        string rate = string.Create(CultureInfo.InvariantCulture, $"{Raylib.GetFPS()} fps  units {units}");
+        string rate = crowd > 0
+            ? string.Create(CultureInfo.InvariantCulture, $"{Raylib.GetFPS()} fps  units {units} of {crowd} kept")
+            : string.Create(CultureInfo.InvariantCulture, $"{Raylib.GetFPS()} fps  units {units}");
         string times = string.Create(CultureInfo.InvariantCulture, $"frame p50 {p50:0.0} ms  p99 {p99:0.0} ms");
         int size = Math.Max(14, Raylib.GetScreenHeight() / 50);
         // One line where it fits, else the frame times on a second line, so a narrow window shows it whole.

@@ -55,6 +55,7 @@ internal sealed class WindowShell
     {
         var crowd = _pieces.Crowd;
         int units = crowd != null && !crowd.IsDestroyed ? crowd.allies.Count + crowd.enemys.Count : 0;
-        Overlay.Draw(world, units);
+        var keeper = _pieces.Keeper;
+        Overlay.Draw(world, units, keeper != null && !keeper.IsDestroyed ? keeper.crowd : 0);
     }
 }

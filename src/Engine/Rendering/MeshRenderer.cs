@@ -114,6 +114,9 @@ public sealed class MeshRenderer : Component, IRegisteredComponent
     /// <summary>True when the renderer has own colours (<see cref="SetColor"/>) that its drawing must honour.</summary>
     public bool HasOwnColors => _ownColorCount > 0;
 
+    /// <summary>Counts the calls of <see cref="SetColor"/>, so a drawer can keep what it worked out from the colours until they change.</summary>
+    public int ColorVersion { get; private set; }
+
     /// <summary>
     /// Sets the renderer's own colour property <paramref name="name"/> for the material at
     /// <paramref name="materialIndex"/> of its list: drawn in place of that material's property of
@@ -125,6 +128,7 @@ public sealed class MeshRenderer : Component, IRegisteredComponent
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
         ArgumentOutOfRangeException.ThrowIfNegative(materialIndex);
+        ColorVersion++;
         int at = FindOwnColor(materialIndex, name);
         if (at < 0)
         {

@@ -1,4 +1,6 @@
-namespace Volley.Sim;
+using Volley.Game.Scenes;
+
+namespace Volley.Game.Bots;
 
 /// <summary>
 /// Keeps about <see cref="crowd"/> units on the field while the level is played, half on each
@@ -20,6 +22,12 @@ public sealed class CrowdKeeper : Component
     /// <summary>Effects of each kind made before play; at most about ten play at once at any crowd size.</summary>
     public const int EffectRoom = 24;
 
+    /// <summary>
+    /// Most units a kept crowd may have. Every unit of the crowd is made before play; at this size a
+    /// frame takes about as long as it plays, and the process a few hundred MB.
+    /// </summary>
+    public const int MaxCrowd = 20_000;
+
     /// <summary>Units to keep on the field, both sides together.</summary>
     public int crowd;
 
@@ -31,6 +39,38 @@ public sealed class CrowdKeeper : Component
     private float _wait;
 
     protected override void Start() => _random = new Random(seed);
+
+    /// <summary>
+    /// Puts a keeper of <paramref name="crowd"/> units (at least 1), seeded with
+    /// <paramref name="seed"/>, on <paramref name="host"/> in a built scene and fills the pools for it.
+    /// </summary>
+    public static CrowdKeeper AddTo(SceneObject host, int crowd, int seed)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        ArgumentOutOfRangeException.ThrowIfLessThan(crowd, 1);
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(crowd, MaxCrowd);
+        var keeper = host.AddComponent<CrowdKeeper>();
+        keeper.crowd = crowd;
+        keeper.seed = seed;
+        keeper.FillPools();
+        return keeper;
+    }
+
+    /// <summary>
+    /// Keeps a crowd of <paramref name="crowd"/> units in every level scene <paramref name="world"/>
+    /// loads from now on (the window's <c>--crowd</c>), on an object of its own, the same seed each load.
+    /// </summary>
+    public static void Attach(World world, int crowd, int seed)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        ArgumentOutOfRangeException.ThrowIfLessThan(crowd, 1);
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(crowd, MaxCrowd);
+        world.SceneLoaded += scene =>
+        {
+            if (scene.Name == Levels.Level)
+                AddTo(scene.CreateObject("Crowd"), crowd, seed);
+        };
+    }
 
     /// <summary>
     /// Fills every unit pool in use to a side's share of <see cref="crowd"/>, and the pools of the

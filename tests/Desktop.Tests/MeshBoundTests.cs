@@ -1,0 +1,23 @@
+using Volley.Desktop.Rendering;
+
+namespace Volley.Desktop.Tests;
+
+/// <summary>In a large crowd exactly the largest units stay meshes, however many stand stacked at the bound.</summary>
+public class MeshBoundTests
+{
+    [Theory]
+    [InlineData(new float[] { 50, 90, 60, 80, 70 }, 2, new[] { false, true, false, true, false })]
+    [InlineData(new float[] { 50, 90, 60 }, 3, new[] { true, true, true })]
+    [InlineData(new float[] { 50, 90 }, 5, new[] { true, true })]
+    [InlineData(new float[] { 77, 77, 77, 77, 90 }, 3, new[] { true, true, false, false, true })]
+    [InlineData(new float[] { 77, 77, 77, 77 }, 1, new[] { true, false, false, false })]
+    [InlineData(new float[] { 60, 77, 77, 90, 95 }, 2, new[] { false, false, false, true, true })]
+    public void Only_the_largest_stay_meshes_ties_in_the_order_they_come(float[] sizes, int most, bool[] meshes)
+    {
+        var (below, meshesAt) = WorldPass.MeshBound(sizes.ToArray(), most);
+
+        var chosen = sizes.Select(size => WorldPass.StaysMesh(size, below, ref meshesAt)).ToArray();
+        Assert.Equal(meshes, chosen);
+        Assert.Equal(Math.Min(most, sizes.Length), chosen.Count(m => m));
+    }
+}
