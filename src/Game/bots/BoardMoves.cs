@@ -66,6 +66,48 @@ public static class BoardMoves
     }
 
     /// <summary>
+    /// The merge of the lowest mergeable level (as <see cref="TryFindMerge"/> finds it) that leaves
+    /// the new cannon nearest the middle of the lane: the target is the cannon of that level whose
+    /// slot lies nearest the lane's middle (then nearest the field), the carried one the carriable
+    /// cannon of that level farthest from it (when only front cannons are left to carry, the pair
+    /// <see cref="TryFindMerge"/> found). A cannon's units run out in its slot's line and the
+    /// enemies come down the middle, so a cannon there meets them rather than running past them.
+    /// </summary>
+    public static bool TryFindCentredMerge(SceneNode?[] slots, int maxLevel, out Canon held, out Canon target)
+    {
+        if (!TryFindMerge(slots, maxLevel, out held, out target))
+            return false;
+        int level = held.level;
+        Canon? middle = null;
+        foreach (var slot in slots)
+        {
+            if (CanonOn(slot) is { } c && c.level == level && !c.selected && c.SceneObject.ActiveInScene
+                && (middle == null || Nearer(slot!, middle.Node.Parent!)))
+                middle = c;
+        }
+        Canon? outer = null;
+        foreach (var slot in slots)
+        {
+            if (CanonOn(slot) is { } c && c != middle && c.level == level && !c.selected && !c.isFront && c.SceneObject.ActiveInScene
+                && (outer == null || Nearer(outer.Node.Parent!, slot!)))
+                outer = c;
+        }
+        if (middle != null && outer != null)
+        {
+            held = outer;
+            target = middle;
+        }
+        return true;
+    }
+
+    // Nearer the lane's middle (x = 0), then nearer the field (larger z).
+    private static bool Nearer(SceneNode a, SceneNode b)
+    {
+        float ax = MathF.Abs(a.Position.X), bx = MathF.Abs(b.Position.X);
+        return ax < bx - 1e-4f || (ax <= bx + 1e-4f && a.Position.Z > b.Position.Z + 1e-4f);
+    }
+
+    /// <summary>
     /// Drops <paramref name="held"/> on <paramref name="target"/>, which stands on
     /// <paramref name="slot"/>: when the levels are equal, the target is not held and the level is
     /// below the top, both are freed in the cannon pool, detached to the scene root, and the cannon

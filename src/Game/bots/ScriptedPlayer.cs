@@ -9,10 +9,13 @@ namespace Volley.Game.Bots;
 /// board and dropped the way the board input drops it. All choices come from a random source
 /// seeded with <see cref="seed"/>, so a run can be repeated.
 /// <para>
-/// <see cref="skill"/> runs from 0 to 1: it is the chance that a merge the player sees is made, and
-/// a buy is made with the chance 0.25 + 0.75 × skill, and the time between two looks is stretched by
-/// 2.5 − 2 × skill (half the drawn time at skill 1, two and a half times it at skill 0): a strong
-/// player acts at once, a weak one hesitates, wastes time and slots.
+/// <see cref="skill"/> runs from 0 to 1: it is the chance that a merge the player sees is made, the
+/// chance that a merge is made with care (the cannon farthest from the lane's middle carried onto
+/// the one nearest it, <see cref="BoardMoves.TryFindCentredMerge"/>, so the stronger cannon stands
+/// where the enemies come; else the first pair in board order), and a buy is made with the chance
+/// 0.25 + 0.75 × skill; the time between two looks is stretched by 2.5 − 2 × skill (half the drawn
+/// time at skill 1, two and a half times it at skill 0): a strong player acts at once, a weak one
+/// hesitates, wastes time and slots.
 /// </para>
 /// Main thread only; allocates nothing per frame.
 /// </summary>
@@ -87,8 +90,11 @@ public sealed class ScriptedPlayer : Component
             return;
         var slots = board.targets;
         float s = Math.Clamp(skill, 0f, 1f);
-        if (BoardMoves.TryFindMerge(slots, TopLevelCount(game), out var held, out var target) && _random.NextDouble() < s)
+        int top = TopLevelCount(game);
+        if (BoardMoves.TryFindMerge(slots, top, out var held, out var target) && _random.NextDouble() < s)
         {
+            if (_random.NextDouble() < s)
+                BoardMoves.TryFindCentredMerge(slots, top, out held, out target);
             PickUp(held, target);
             return;
         }

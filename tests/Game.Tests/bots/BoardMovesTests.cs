@@ -49,6 +49,26 @@ public class BoardMovesTests
         Assert.Same(BoardMoves.CanonOn(board[targetSlot]), target);
     }
 
+    // The board's slot columns run across the lane; the middle is x = 0, the field lies toward +z.
+    [Theory]
+    [InlineData(new[] { null, "0", null, "0" }, new[] { -3.3f, -1.1f, 1.1f, 3.3f }, new[] { 0f, 0f, 0f, 0f }, 3, 1)]
+    [InlineData(new[] { "0", "0", "0", null }, new[] { -3.3f, -1.1f, 1.1f, 3.3f }, new[] { 0f, 0f, 0f, 0f }, 0, 1)]
+    [InlineData(new[] { "0", "0" }, new[] { 1.1f, -1.1f }, new[] { -9.2f, -6.8f }, 0, 1)]
+    [InlineData(new[] { "1", "1", "0", "0" }, new[] { -1.1f, 1.1f, -3.3f, 3.3f }, new[] { 0f, 0f, 0f, 0f }, 3, 2)]
+    [InlineData(new[] { "0", "0 front" }, new[] { -3.3f, -1.1f }, new[] { 0f, 0f }, 0, 1)]
+    [InlineData(new[] { "0 front", "0" }, new[] { -3.3f, -1.1f }, new[] { 0f, 0f }, 1, 0)]
+    [InlineData(new[] { "0", "0 held", "0" }, new[] { -3.3f, -1.1f, 2.2f }, new[] { 0f, 0f, 0f }, 0, 2)]
+    public void A_careful_merge_carries_the_outermost_cannon_onto_the_one_nearest_the_middle(string?[] slots, float[] xs, float[] zs, int heldSlot, int targetSlot)
+    {
+        var board = Board(slots);
+        for (int i = 0; i < board.Length; i++)
+            board[i].Position = new Vector3(xs[i], 0f, zs[i]);
+
+        Assert.True(BoardMoves.TryFindCentredMerge(board, 6, out var held, out var target));
+        Assert.Same(BoardMoves.CanonOn(board[heldSlot]), held);
+        Assert.Same(BoardMoves.CanonOn(board[targetSlot]), target);
+    }
+
     [Theory]
     [InlineData(new[] { "5", "5" }, 6)]
     [InlineData(new[] { "0", "1", "2" }, 6)]
@@ -58,6 +78,7 @@ public class BoardMovesTests
     public void No_merge_is_offered_at_the_top_level_between_unequal_front_or_held_cannons(string?[] slots, int maxLevel)
     {
         Assert.False(BoardMoves.TryFindMerge(Board(slots), maxLevel, out _, out _));
+        Assert.False(BoardMoves.TryFindCentredMerge(Board(slots), maxLevel, out _, out _));
     }
 
     [Fact]
