@@ -1,6 +1,7 @@
 using Volley.Engine.Analytics;
 using Volley.Engine.Diagnostics;
 using Volley.Game.Scenes;
+using Volley.Game.Bots;
 
 namespace Volley.Sim.Tests;
 
@@ -14,7 +15,8 @@ public sealed class CrowdKeeperTests : IDisposable
     private sealed class Census : Component
     {
         public readonly List<(double Time, int Allies, int Enemies)> counts = new();
-        public int smallestPoolAtStart = -1;
+        public int[]? poolsAtStart;
+        public int[]? poolsNow;
         private double? _start;
 
         protected override void Update()
@@ -22,14 +24,15 @@ public sealed class CrowdKeeperTests : IDisposable
             var units = CharacterManager.instance;
             if (units == null || GManager.gState != GState.Playing)
                 return;
-            if (smallestPoolAtStart < 0)
-                smallestPoolAtStart = GManager.instance.poolings.characterPooling.Min(p => p.pool.Count);
+            var pools = GManager.instance.poolings.characterPooling;
+            poolsAtStart ??= pools.Select(p => p.pool.Count).ToArray();
+            poolsNow = pools.Select(p => p.pool.Count).ToArray();
             counts.Add((Time.Time - (_start ??= Time.Time), units.allies.Count, units.enemys.Count));
         }
     }
 
     [Fact]
-    public void The_crowd_is_built_from_filled_pools_and_stays_about_its_size_however_long_the_level_runs()
+    public void The_crowd_is_built_from_pools_filled_to_its_size_and_stays_about_its_size_however_long_the_level_runs()
     {
         PlayerDataAsset.Reset();
         var log = new Log();
@@ -43,7 +46,13 @@ public sealed class CrowdKeeperTests : IDisposable
 
         Assert.Equal(LevelOutcome.Timeout, result.Outcome);
         Assert.Equal(0, log.ErrorCount);
-        Assert.True(census!.smallestPoolAtStart >= Crowd / 2, $"a unit pool held {census.smallestPoolAtStart} at the start");
+        // The pools of the kept levels hold the crowd from the start and never grow; no pool is
+        // filled with units the crowd never takes.
+        var atStart = census!.poolsAtStart!;
+        var atEnd = census.poolsNow!;
+        Assert.Equal(atStart.Take(3), atEnd.Take(3));
+        Assert.True(atStart.Sum() <= Crowd * 3 / 2 + atStart.Length * CrowdKeeper.LevelRoom,
+            $"the unit pools held {string.Join(", ", atStart)} at the start");
         // Once built, each side stays within a tenth of its share or so; the cannons and the
         // gates add units between two checks of the keeper.
         var built = census.counts.Where(c => c.Time > 30).ToList();

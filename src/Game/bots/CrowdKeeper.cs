@@ -11,9 +11,10 @@ namespace Volley.Game.Bots;
 /// allies from merged cannons outlive the enemies they meet) loses its oldest units, so the crowd
 /// stays about the same size however long the level runs.
 /// <para>
-/// Before play (<see cref="FillPools"/>) every unit pool is filled to a side's share and the
-/// effect pools to a few, so that building the crowd makes no new objects while the level runs
-/// and the measured frames are those of a crowd at its size.
+/// Before play (<see cref="FillPools"/>) the pools of the kept units' levels are filled to what
+/// the crowd takes of them, the other unit pools and the effect pools to a few, so that building
+/// the crowd makes almost no new objects while the level runs, the measured frames are those of a
+/// crowd at its size, and no unit is made that the crowd never uses.
 /// </para>
 /// Main thread only.
 /// </summary>
@@ -21,6 +22,9 @@ public sealed class CrowdKeeper : Component
 {
     /// <summary>Effects of each kind made before play; at most about ten play at once at any crowd size.</summary>
     public const int EffectRoom = 24;
+
+    /// <summary>Units of each level made before play for the level's own cannons and waves.</summary>
+    public const int LevelRoom = 64;
 
     /// <summary>
     /// Most units a kept crowd may have. Every unit of the crowd is made before play; at this size a
@@ -83,8 +87,14 @@ public sealed class CrowdKeeper : Component
         if (crowd <= 0 || manager == null || manager.SceneObject.Scene != SceneObject.Scene)
             return;
         var pools = manager.poolings;
-        foreach (var pool in pools.characterPooling)
-            pool?.Prefill(crowd / 2);
+        var units = pools.characterPooling;
+        int kept = KeptLevels(units.Length);
+        // The kept units are drawn evenly from the first levels; a side may overshoot its share by
+        // a step before it is trimmed, and the draw is random, so each of those pools gets a
+        // tenth more than its even part. The level's own cannons and waves add a few of any level.
+        int perKeptLevel = kept == 0 ? 0 : (crowd + 2 * Step(crowd / 2)) * 11 / (10 * kept);
+        for (int level = 0; level < units.Length; level++)
+            units[level]?.Prefill(level < kept ? perKeptLevel + LevelRoom : LevelRoom);
         pools.alliesBloodPooling?.Prefill(EffectRoom);
         pools.enemyBloodPooling?.Prefill(EffectRoom);
         pools.canonShootParticlePooling?.Prefill(EffectRoom);
@@ -102,12 +112,18 @@ public sealed class CrowdKeeper : Component
         if (units == null)
             return;
         int share = crowd / 2;
-        int step = Math.Max(1, share / 10);
+        int step = Step(share);
         TopUp(false, Math.Min(step, share - units.allies.Count));
         TopUp(true, Math.Min(step, crowd - share - units.enemys.Count));
         Trim(units.allies, share + step, step);
         Trim(units.enemys, crowd - share + step, step);
     }
+
+    // Units added or retired per side at a look: a tenth of the side's share.
+    private static int Step(int share) => Math.Max(1, share / 10);
+
+    // The kept units are of the first three levels (fewer when the game has fewer).
+    private static int KeptLevels(int levels) => Math.Min(3, levels);
 
     // Retires at most step of the oldest units of a side above its bound; each death takes its
     // unit out of the list.
@@ -128,7 +144,7 @@ public sealed class CrowdKeeper : Component
             return;
         for (int i = 0; i < count; i++)
         {
-            int level = _random.Next(Math.Min(3, pools.Length));
+            int level = _random.Next(KeptLevels(pools.Length));
             var unit = pools[level].GetPoolingObject<Character>();
             if (isEnemy)
             {
