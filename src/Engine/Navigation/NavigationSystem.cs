@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
+using Volley.Engine.Diagnostics;
 using Volley.Engine.Jobs;
 using Volley.Engine.SceneGraph;
 
@@ -121,11 +122,19 @@ public sealed class NavigationSystem : IFrameSystem
             return;
         }
         EnsureCapacity(n);
+        _timer = _world.PhaseTimes;
+        _since = _timer != null ? PhaseTimes.Now() : 0;
         float maxRadius = Walk(dt, n);
+        _timer?.Add("navigation.walk", ref _since);
         if (maxRadius > 0f)
             Separate(dt, n, maxRadius);
         Apply(dt, n);
+        _timer = null;
     }
+
+    // The frame's timer while a step runs, and the time its last marked part ended.
+    private PhaseTimes? _timer;
+    private long _since;
 
     void IFrameSystem.SceneUnloaded(Scene scene)
     {
@@ -233,11 +242,13 @@ public sealed class NavigationSystem : IFrameSystem
         for (int round = 0; round < SeparationRounds; round++)
         {
             BuildGrid(n, 2f * maxRadius);
+            _timer?.Add("navigation.grid", ref _since);
             // Every agent's push reads only the positions of the round, so agents are visited in parallel.
             _anyPush = false;
             _roundDt = dt;
             var job = new PushJob(this);
             _world.Jobs.RunRange(ref job, n, PushBatch);
+            _timer?.Add("navigation.push", ref _since);
             if (!_anyPush)
                 return;
             // Applied after every agent has been visited, so all pushes of a round see the same positions.
@@ -249,6 +260,7 @@ public sealed class NavigationSystem : IFrameSystem
                     _delta[i] = Vector2.Zero;
                 }
             }
+            _timer?.Add("navigation.pushApply", ref _since);
         }
     }
 
@@ -546,6 +558,7 @@ public sealed class NavigationSystem : IFrameSystem
         _applyDt = dt;
         var job = new FinishJob(this);
         _world.Jobs.RunRange(ref job, n, PushBatch);
+        _timer?.Add("navigation.finish", ref _since);
         for (int i = 0; i < n; i++)
         {
             byte state = _state[i];
@@ -580,6 +593,7 @@ public sealed class NavigationSystem : IFrameSystem
                     break;
             }
         }
+        _timer?.Add("navigation.write", ref _since);
     }
 
     private const byte TurnSkip = 0;  // not walking, or not moved: no turn

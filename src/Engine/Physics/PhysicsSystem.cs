@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
+using Volley.Engine.Diagnostics;
 using Volley.Engine.SceneGraph;
 
 namespace Volley.Engine.Physics;
@@ -113,8 +114,12 @@ public sealed class PhysicsSystem : IFrameSystem
     {
         if (_colliders.Count == 0 && _current.Count == 0)
             return;
+        var timer = _world.PhaseTimes;
+        long since = timer != null ? PhaseTimes.Now() : 0;
         FindContacts();
+        timer?.Add("physics.contacts", ref since);
         Dispatch();
+        timer?.Add("physics.dispatch", ref since);
     }
 
     void IFrameSystem.SceneUnloaded(Scene scene)
@@ -157,8 +162,11 @@ public sealed class PhysicsSystem : IFrameSystem
         // The registration id stays: it tells a later exit that this life of the collider is over.
     }
 
+    private long _frameStart;
+
     private void FindContacts()
     {
+        _frameStart = _world.PhaseTimes != null ? PhaseTimes.Now() : 0;
         (_previous, _current) = (_current, _previous);
         (_previousKeys, _currentKeys) = (_currentKeys, _previousKeys);
         _current.Clear();
@@ -187,6 +195,11 @@ public sealed class PhysicsSystem : IFrameSystem
             valid++;
             if (c.IsTrigger)
                 _triggers.Add(i);
+        }
+        if (_world.PhaseTimes is { } timer)
+        {
+            long since = _frameStart;
+            timer.Add("physics.shapes", ref since);
         }
         if (_triggers.Count == 0 || valid < 2)
             return;
