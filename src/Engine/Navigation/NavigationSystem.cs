@@ -193,49 +193,121 @@ public sealed class NavigationSystem : IFrameSystem
     /// <summary>Where each agent would be after walking; returns the largest radius.</summary>
     private float Walk(float dt, int n)
     {
+        _parallelWrites = PrepareNodes(n);
+        _walkDt = dt;
+        // Each agent reads its own node (whose ancestors are up to date now) and writes its own slots.
+        var job = new WalkJob(this);
+        _world.Jobs.RunRange(ref job, n, PushBatch);
         float maxRadius = 0f;
+        var state = _state;
+        var radius = _radius;
+        for (int i = 0; i < n; i++)
+        {
+            if (state[i] != Absent)
+                maxRadius = MathF.Max(maxRadius, radius[i]);
+        }
+        return maxRadius;
+    }
+
+    /// <summary>
+    /// Brings the ancestors of every enabled agent's node up to date, so that the agents' nodes can
+    /// be read from several threads; returns whether they can also be placed from several threads:
+    /// no two agents share a node and no agent's node lies under another's.
+    /// </summary>
+    private bool PrepareNodes(int n)
+    {
+        int mark = ++_passMark;
+        bool disjoint = true;
         for (int i = 0; i < n; i++)
         {
             var a = _agents[i]!;
             if (!a.Enabled)
-            {
-                _state[i] = Absent;
-                _read[i] = 0;
-                a.Velocity = Vector3.Zero;
                 continue;
-            }
             var node = a.Node;
-            var p3 = node.Position;
-            var p = new Vector2(p3.X, p3.Z);
-            var s = node.LossyScale;
-            float r = MathF.Abs(a.Radius) * MathF.Max(MathF.Abs(s.X), MathF.Abs(s.Z));
-            _radius[i] = float.IsFinite(r) ? r : 0f;
-            maxRadius = MathF.Max(maxRadius, _radius[i]);
-            _start[i] = p;
-            _next[i] = p;
-            _push[i] = Vector2.Zero;
-            _read[i] = 0;
-            _state[i] = Standing;
-            if (!a.HasDestination)
-            {
-                a.RemainingDistance = 0f;
-                continue;
-            }
-            var target = Walkable(new Vector2(a.Destination.X, a.Destination.Z));
-            var to = target - p;
-            float dist = to.Length();
-            a.RemainingDistance = dist;
-            if (a.IsStopped || !(dist > a.StoppingDistance) || dist < 1e-6f)
-                continue;
-            _state[i] = Walking;
-            _dir[i] = to / dist;
-            float step = a.Speed * dt;
-            if (!(step > 0f))
-                continue;
-            _next[i] = step >= dist ? target : p + to * (step / dist);
+            node.PrepareAncestors();
+            if (node.PassMark == mark)
+                disjoint = false;
+            node.PassMark = mark;
         }
-        return maxRadius;
+        if (!disjoint)
+            return false;
+        for (int i = 0; i < n; i++)
+        {
+            var a = _agents[i]!;
+            if (!a.Enabled)
+                continue;
+            for (var up = a.Node.Parent; up != null; up = up.Parent)
+            {
+                if (up.PassMark == mark)
+                    return false;
+            }
+        }
+        return true;
     }
+
+    private void WalkOne(int i)
+    {
+        var a = _agents[i]!;
+        _read[i] = 0;
+        if (!a.Enabled)
+        {
+            _state[i] = Absent;
+            a.Velocity = Vector3.Zero;
+            return;
+        }
+        var node = a.Node;
+        var p3 = node.Position;
+        var p = new Vector2(p3.X, p3.Z);
+        var s = node.LossyScale;
+        float r = MathF.Abs(a.Radius) * MathF.Max(MathF.Abs(s.X), MathF.Abs(s.Z));
+        _radius[i] = float.IsFinite(r) ? r : 0f;
+        _start[i] = p;
+        _next[i] = p;
+        _push[i] = Vector2.Zero;
+        _state[i] = Standing;
+        if (!a.HasDestination)
+        {
+            a.RemainingDistance = 0f;
+            return;
+        }
+        var target = Walkable(new Vector2(a.Destination.X, a.Destination.Z));
+        var to = target - p;
+        float dist = to.Length();
+        a.RemainingDistance = dist;
+        if (a.IsStopped || !(dist > a.StoppingDistance) || dist < 1e-6f)
+            return;
+        _state[i] = Walking;
+        _dir[i] = to / dist;
+        float step = a.Speed * _walkDt;
+        if (!(step > 0f))
+            return;
+        _next[i] = step >= dist ? target : p + to * (step / dist);
+    }
+
+    private readonly struct WalkJob(NavigationSystem nav) : IRangeJob
+    {
+        public void Execute(int index) => nav.WalkOne(index);
+    }
+
+    private readonly struct MoveJob(NavigationSystem nav) : IRangeJob
+    {
+        public void Execute(int index) => nav.MoveOne(index);
+    }
+
+    // Takes the push of agent i's round.
+    private void MoveOne(int i)
+    {
+        if (_state[i] == Walking && _delta[i] != Vector2.Zero)
+        {
+            _next[i] = Walkable(_next[i] + _delta[i]);
+            _delta[i] = Vector2.Zero;
+        }
+    }
+
+    private float _walkDt;
+    private int _passMark;
+    // Whether this step's agents may be placed from several threads (see PrepareNodes).
+    private bool _parallelWrites;
 
     private void Separate(float dt, int n, float maxRadius)
     {
@@ -252,14 +324,8 @@ public sealed class NavigationSystem : IFrameSystem
             if (!_anyPush)
                 return;
             // Applied after every agent has been visited, so all pushes of a round see the same positions.
-            for (int i = 0; i < n; i++)
-            {
-                if (_state[i] == Walking && _delta[i] != Vector2.Zero)
-                {
-                    _next[i] = Walkable(_next[i] + _delta[i]);
-                    _delta[i] = Vector2.Zero;
-                }
-            }
+            var move = new MoveJob(this);
+            _world.Jobs.RunRange(ref move, n, PushBatch);
             _timer?.Add("navigation.pushApply", ref _since);
         }
     }
@@ -552,48 +618,68 @@ public sealed class NavigationSystem : IFrameSystem
 
     private void Apply(float dt, int n)
     {
-        // The arithmetic of every agent's final place and turn reads nothing that the loop below
-        // changes, so it is done for all agents in parallel first; only the writes to the nodes
-        // stay on this thread, in registration order.
+        // The arithmetic of every agent's final place and turn reads nothing that the writes below
+        // change, so it is done for all agents in parallel first. The writes touch each agent's own
+        // node and what lies under it, so they run in parallel too, unless an agent's node lies
+        // under another agent's (or two share one): then the order of the writes matters, and they
+        // are made on this thread in registration order.
         _applyDt = dt;
         var job = new FinishJob(this);
         _world.Jobs.RunRange(ref job, n, PushBatch);
         _timer?.Add("navigation.finish", ref _since);
-        for (int i = 0; i < n; i++)
+        if (_parallelWrites)
         {
-            byte state = _state[i];
-            if (state == Absent)
-                continue;
-            var a = _agents[i]!;
-            var target = _next[i];
-            var moved = _moved[i];
-            var node = a.Node;
-            if (moved != Vector2.Zero)
-            {
-                var p = node.Position;
-                node.Position = new Vector3(target.X, p.Y, target.Y);
-            }
-            a.Velocity = new Vector3(moved.X / dt, 0f, moved.Y / dt);
-            switch (_turn[i])
-            {
-                case TurnSet:
-                    // Worked out for a node whose Euler angles were its local ones; an agent above it
-                    // in the tree may have turned since.
-                    if (node.EulerIsLocal)
-                        node.SetLocalEuler(_euler[i], _rotation[i]);
-                    else
-                        Turn(a, node, moved, dt);
-                    break;
-                case TurnLater:
-                    Turn(a, node, moved, dt);
-                    break;
-                case TurnNone:
-                    if (!node.EulerIsLocal)
-                        Turn(a, node, moved, dt);
-                    break;
-            }
+            var place = new PlaceJob(this);
+            _world.Jobs.RunRange(ref place, n, PushBatch);
+        }
+        else
+        {
+            for (int i = 0; i < n; i++)
+                Place(i);
         }
         _timer?.Add("navigation.write", ref _since);
+    }
+
+    private readonly struct PlaceJob(NavigationSystem nav) : IRangeJob
+    {
+        public void Execute(int index) => nav.Place(index);
+    }
+
+    /// <summary>Writes agent <paramref name="i"/>'s step to its node: its place and its turn.</summary>
+    private void Place(int i)
+    {
+        byte state = _state[i];
+        if (state == Absent)
+            return;
+        var a = _agents[i]!;
+        var target = _next[i];
+        var moved = _moved[i];
+        var node = a.Node;
+        float dt = _applyDt;
+        if (moved != Vector2.Zero)
+        {
+            var p = node.Position;
+            node.Position = new Vector3(target.X, p.Y, target.Y);
+        }
+        a.Velocity = new Vector3(moved.X / dt, 0f, moved.Y / dt);
+        switch (_turn[i])
+        {
+            case TurnSet:
+                // Worked out for a node whose Euler angles were its local ones; an agent above it
+                // in the tree may have turned since.
+                if (node.EulerIsLocal)
+                    node.SetLocalEuler(_euler[i], _rotation[i]);
+                else
+                    Turn(a, node, moved, dt);
+                break;
+            case TurnLater:
+                Turn(a, node, moved, dt);
+                break;
+            case TurnNone:
+                if (!node.EulerIsLocal)
+                    Turn(a, node, moved, dt);
+                break;
+        }
     }
 
     private const byte TurnSkip = 0;  // not walking, or not moved: no turn

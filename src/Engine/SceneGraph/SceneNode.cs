@@ -374,6 +374,32 @@ public sealed class SceneNode : EngineObject
         return true;
     }
 
+    /// <summary>
+    /// Scratch mark of the engine's systems for one pass over nodes (which nodes a pass has seen);
+    /// means nothing outside that pass. Main thread only.
+    /// </summary>
+    internal int PassMark;
+
+    /// <summary>
+    /// Brings the world placement of this node's ancestors, and its parent's inverse, up to date.
+    /// Afterwards, while nothing else changes the tree, reading this node's world placement or
+    /// setting its world position and rotation writes to no node but this one and its descendants,
+    /// so nodes of which none lies under another may be read and placed from several threads at
+    /// once. Main thread only.
+    /// </summary>
+    internal void PrepareAncestors()
+    {
+        var parent = _parent;
+        if (parent == null)
+            return;
+        parent.EnsureWorld();
+        if (parent._inverseState == 0)
+            parent._inverseState = Matrix4x4.Invert(parent._worldMatrix, out parent._worldInverse) ? (byte)1 : (byte)2;
+    }
+
+    /// <summary>Brings this node's own world placement up to date (see <see cref="PrepareAncestors"/>). Main thread only.</summary>
+    internal void PrepareWorld() => EnsureWorld();
+
     private void MarkDirty()
     {
         // A clean node has only clean ancestors, so a dirty node's subtree is dirty already.
