@@ -87,6 +87,8 @@ public sealed class NavigationSystem : IFrameSystem
     private const byte Absent = 0;
     private const byte Standing = 1;
     private const byte Walking = 2;
+    // Left by the walk's job to the main thread; never seen after the walk.
+    private const byte Later = 3;
 
     internal NavigationSystem(World world)
     {
@@ -156,6 +158,7 @@ public sealed class NavigationSystem : IFrameSystem
         agent.RegistryIndex = _agents.Count;
         agent.RegistrationOrder = ++_nextOrder;
         _agents.Add(agent);
+        agent.Node.RegisteredAgents++;
     }
 
     internal void Unregister(NavAgent agent)
@@ -165,6 +168,7 @@ public sealed class NavigationSystem : IFrameSystem
         // A hole keeps the order of the others; the next step closes it.
         _agents[agent.RegistryIndex] = null;
         _holes++;
+        agent.Node.RegisteredAgents--;
         agent.Registry = null;
         agent.RegistryIndex = -1;
     }
@@ -193,59 +197,50 @@ public sealed class NavigationSystem : IFrameSystem
     /// <summary>Where each agent would be after walking; returns the largest radius.</summary>
     private float Walk(float dt, int n)
     {
-        _parallelWrites = PrepareNodes(n);
         _walkDt = dt;
-        // Each agent reads its own node (whose ancestors are up to date now) and writes its own slots.
+        // Each agent reads its own node and writes its own slots. An agent whose node lies under
+        // another agent's node, or shares it, or whose ancestors must first be brought up to date,
+        // is left to this thread (Later), and so are the writes of the step when there is any
+        // agent of the first two kinds.
         var job = new WalkJob(this);
         _world.Jobs.RunRange(ref job, n, PushBatch);
+        _timer?.Add("navigation.walkJob", ref _since);
+        bool disjoint = true;
         float maxRadius = 0f;
         var state = _state;
         var radius = _radius;
         for (int i = 0; i < n; i++)
         {
-            if (state[i] != Absent)
-                maxRadius = MathF.Max(maxRadius, radius[i]);
+            byte s = state[i];
+            if (s == Absent)
+                continue;
+            if (s == Later)
+            {
+                var node = _agents[i]!.Node;
+                disjoint &= !Overlaps(node);
+                node.PrepareAncestors();
+                WalkOne(i, onMainThread: true);
+            }
+            maxRadius = MathF.Max(maxRadius, radius[i]);
         }
+        _parallelWrites = disjoint;
         return maxRadius;
     }
 
-    /// <summary>
-    /// Brings the ancestors of every enabled agent's node up to date, so that the agents' nodes can
-    /// be read from several threads; returns whether they can also be placed from several threads:
-    /// no two agents share a node and no agent's node lies under another's.
-    /// </summary>
-    private bool PrepareNodes(int n)
+    /// <summary>Whether another agent's node is this one or lies above it in the tree.</summary>
+    private static bool Overlaps(SceneNode node)
     {
-        int mark = ++_passMark;
-        bool disjoint = true;
-        for (int i = 0; i < n; i++)
+        if (node.RegisteredAgents > 1)
+            return true;
+        for (var up = node.Parent; up != null; up = up.Parent)
         {
-            var a = _agents[i]!;
-            if (!a.Enabled)
-                continue;
-            var node = a.Node;
-            node.PrepareAncestors();
-            if (node.PassMark == mark)
-                disjoint = false;
-            node.PassMark = mark;
+            if (up.RegisteredAgents > 0)
+                return true;
         }
-        if (!disjoint)
-            return false;
-        for (int i = 0; i < n; i++)
-        {
-            var a = _agents[i]!;
-            if (!a.Enabled)
-                continue;
-            for (var up = a.Node.Parent; up != null; up = up.Parent)
-            {
-                if (up.PassMark == mark)
-                    return false;
-            }
-        }
-        return true;
+        return false;
     }
 
-    private void WalkOne(int i)
+    private void WalkOne(int i, bool onMainThread)
     {
         var a = _agents[i]!;
         _read[i] = 0;
@@ -256,6 +251,11 @@ public sealed class NavigationSystem : IFrameSystem
             return;
         }
         var node = a.Node;
+        if (!onMainThread && (Overlaps(node) || !node.AncestorsReady))
+        {
+            _state[i] = Later;
+            return;
+        }
         var p3 = node.Position;
         var p = new Vector2(p3.X, p3.Z);
         var s = node.LossyScale;
@@ -286,7 +286,7 @@ public sealed class NavigationSystem : IFrameSystem
 
     private readonly struct WalkJob(NavigationSystem nav) : IRangeJob
     {
-        public void Execute(int index) => nav.WalkOne(index);
+        public void Execute(int index) => nav.WalkOne(index, onMainThread: false);
     }
 
     private readonly struct MoveJob(NavigationSystem nav) : IRangeJob
@@ -305,8 +305,7 @@ public sealed class NavigationSystem : IFrameSystem
     }
 
     private float _walkDt;
-    private int _passMark;
-    // Whether this step's agents may be placed from several threads (see PrepareNodes).
+    // Whether this step's agents may be placed from several threads: no agent's node is another's or lies under it.
     private bool _parallelWrites;
 
     private void Separate(float dt, int n, float maxRadius)

@@ -374,11 +374,17 @@ public sealed class SceneNode : EngineObject
         return true;
     }
 
+    /// <summary>Navigation agents of this node's object registered with a world's navigation. Main thread only.</summary>
+    internal int RegisteredAgents;
+
+    /// <summary>Colliders of this node's object registered with a world's physics. Main thread only.</summary>
+    internal int RegisteredColliders;
+
     /// <summary>
-    /// Scratch mark of the engine's systems for one pass over nodes (which nodes a pass has seen);
-    /// means nothing outside that pass. Main thread only.
+    /// Whether reading this node's world placement, or setting its world position, reads its
+    /// ancestors without bringing any of them up to date (see <see cref="PrepareAncestors"/>).
     /// </summary>
-    internal int PassMark;
+    internal bool AncestorsReady => _parent == null || (!_parent._worldDirty && _parent._inverseState != 0);
 
     /// <summary>
     /// Brings the world placement of this node's ancestors, and its parent's inverse, up to date.
@@ -396,9 +402,6 @@ public sealed class SceneNode : EngineObject
         if (parent._inverseState == 0)
             parent._inverseState = Matrix4x4.Invert(parent._worldMatrix, out parent._worldInverse) ? (byte)1 : (byte)2;
     }
-
-    /// <summary>Brings this node's own world placement up to date (see <see cref="PrepareAncestors"/>). Main thread only.</summary>
-    internal void PrepareWorld() => EnsureWorld();
 
     private void MarkDirty()
     {
