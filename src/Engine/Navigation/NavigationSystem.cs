@@ -792,15 +792,12 @@ public sealed class NavigationSystem : IFrameSystem
             _entries = new int[Math.Max(count, _entries.Length * 2)];
         var bucketStart = _bucketStart;
         var bucketOf = _bucketOf;
-        var next = _next;
-        int mask = _bucketMask;
+        var cells = new CellJob(this);
+        _world.Jobs.RunRange(ref cells, n, GridBatch);
         for (int i = 0; i < n; i++)
         {
-            if (state[i] == Absent)
-                continue;
-            int b = Hash(CellOf(next[i].X), CellOf(next[i].Y)) & mask;
-            bucketOf[i] = b;
-            bucketStart[b + 1]++;
+            if (state[i] != Absent)
+                bucketStart[bucketOf[i] + 1]++;
         }
         for (int b = 0; b < buckets; b++)
             bucketStart[b + 1] += bucketStart[b];
@@ -832,17 +829,40 @@ public sealed class NavigationSystem : IFrameSystem
             _ewalk = new float[size];
             _eidx = new int[size];
         }
-        for (int k = 0; k < count; k++)
-        {
-            int j = _entries[k];
-            _ex[k] = _next[j].X;
-            _ez[k] = _next[j].Y;
-            _er[k] = _radius[j];
-            _edx[k] = _dir[j].X;
-            _edz[k] = _dir[j].Y;
-            _ewalk[k] = _state[j] == Walking ? 1f : 0f;
-            _eidx[k] = j;
-        }
+        var lanes = new LaneJob(this);
+        _world.Jobs.RunRange(ref lanes, count, GridBatch);
+    }
+
+    // Agents (or entries) one thread takes at a time while the grid is built.
+    private const int GridBatch = 256;
+
+    private void BucketOf(int i)
+    {
+        if (_state[i] != Absent)
+            _bucketOf[i] = Hash(CellOf(_next[i].X), CellOf(_next[i].Y)) & _bucketMask;
+    }
+
+    private readonly struct CellJob(NavigationSystem nav) : IRangeJob
+    {
+        public void Execute(int index) => nav.BucketOf(index);
+    }
+
+    // Copies entry k's agent into the lanes the vector pass reads.
+    private void FillLane(int k)
+    {
+        int j = _entries[k];
+        _ex[k] = _next[j].X;
+        _ez[k] = _next[j].Y;
+        _er[k] = _radius[j];
+        _edx[k] = _dir[j].X;
+        _edz[k] = _dir[j].Y;
+        _ewalk[k] = _state[j] == Walking ? 1f : 0f;
+        _eidx[k] = j;
+    }
+
+    private readonly struct LaneJob(NavigationSystem nav) : IRangeJob
+    {
+        public void Execute(int index) => nav.FillLane(index);
     }
 
     private int CellOf(float v)
