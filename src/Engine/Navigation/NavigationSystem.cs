@@ -28,6 +28,11 @@ namespace Volley.Engine.Navigation;
 /// of the agents in them: when more stand there (a pile of a whole wave on one spot), it reads a
 /// window of that many around its own place in the cells' order, so a step stays linear in the
 /// number of agents however they are packed. Below the bound every neighbour is read.</para>
+/// <para>Threads: the per-agent work of a step (walking, the grid's cells, pushing apart, placing
+/// and turning the nodes) runs on the world's job scheduler, each agent writing only its own
+/// slots and its own node, so a step comes out the same to the last bit for any number of
+/// threads. Agents whose nodes lie under other agents' nodes, or share one, are placed on the main
+/// thread in registration order, since there the order of the writes matters.</para>
 /// </summary>
 public sealed class NavigationSystem : IFrameSystem
 {

@@ -25,7 +25,9 @@ namespace Volley.Engine.Physics;
 /// against every collider, which is cheaper than any index; with more, the overlap search puts the
 /// colliders in a uniform grid rebuilt every step, so a step costs about one grid insertion per
 /// collider plus the colliders near each trigger. Both find the same contacts. Steps allocate
-/// nothing once the collections have grown to the crowd's size. Main thread only.</para>
+/// nothing once the collections have grown to the crowd's size. The colliders' shapes of a step are
+/// worked out on the world's job scheduler, each into its own slot; the rest runs in registration
+/// order, so the contacts are the same for any number of threads. Main thread only.</para>
 /// </summary>
 public sealed class PhysicsSystem : IFrameSystem
 {
