@@ -23,7 +23,7 @@ public class FrameBenchmarks
     private World _world = null!;
     private GManagerFlow _flow = null!;
 
-    [Params(500, 2_000, 5_000)]
+    [Params(500, 2_000, 5_000, 10_000, 20_000)]
     public int Units { get; set; }
 
     [GlobalSetup]

@@ -233,31 +233,48 @@ public sealed partial class World
         }
     }
 
+    /// <summary>
+    /// When set, every frame adds the wall time of its phases (and of the parts the systems mark
+    /// inside them) to it; null (the default) measures nothing. For tools.
+    /// </summary>
+    public PhaseTimes? PhaseTimes { get; set; }
+
     // Stops at a scene loaded at once by one of the phases: the rest was the old scene's.
     private void RunPhases()
     {
+        var timer = PhaseTimes;
+        long since = timer != null ? PhaseTimes.Now() : 0;
+        timer?.CountFrame();
         RunSystems(FramePhase.Input);
+        timer?.Add("input", ref since);
         if (LoadedThisFrame)
             return;
         Lifecycle.RunStarts();
+        timer?.Add("starts", ref since);
         if (LoadedThisFrame)
             return;
         Lifecycle.RunUpdates();
+        timer?.Add("updates", ref since);
         if (LoadedThisFrame)
             return;
         Routines.Step();
+        timer?.Add("routines", ref since);
         if (LoadedThisFrame)
             return;
         RunSystems(FramePhase.Tweens);
+        timer?.Add("tweens", ref since);
         if (LoadedThisFrame)
             return;
         RunSystems(FramePhase.Animation);
+        timer?.Add("animation", ref since);
         if (LoadedThisFrame)
             return;
         RunSystems(FramePhase.Navigation);
+        timer?.Add("navigation", ref since);
         if (LoadedThisFrame)
             return;
         RunSystems(FramePhase.Physics);
+        timer?.Add("physics", ref since);
     }
 
     private bool LoadedThisFrame => _sceneLoads != _sceneLoadsAtFrameStart;

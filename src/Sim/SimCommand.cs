@@ -17,6 +17,9 @@ namespace Volley.Sim;
 /// arguments, a bad data asset or a missing scene, before any level is played; 3 when the output
 /// could not be written (a full disk, a closed pipe), whatever the levels did: they are still
 /// played to the end, but their lines are lost. Neither writer failing ends the run.
+/// <para>With the environment variable <c>VOLLEY_PHASE_TIMES=1</c> every level also writes, on
+/// <c>errors</c>, the mean milliseconds per frame of each part of the frame
+/// (<see cref="PhaseTimes"/>), for finding where a frame's time goes.</para>
 /// </summary>
 public static class SimCommand
 {
@@ -98,6 +101,8 @@ public static class SimCommand
         if (scheduler != null)
             world.Jobs = scheduler;
         Levels.Register(world);
+        if (Environment.GetEnvironmentVariable("VOLLEY_PHASE_TIMES") == "1")
+            world.PhaseTimes = new PhaseTimes();
 
         var runner = new LevelRunner(world, options);
         try
@@ -117,6 +122,11 @@ public static class SimCommand
             played++;
             output.WriteLine(result.ToJson());
             output.Flush();
+            if (world.PhaseTimes is { } phases)
+            {
+                errors.WriteLine($"volley-sim: level {result.Level} phase ms per frame: {phases.Summary()}");
+                phases.Reset();
+            }
             if (!result.IsClean)
                 clean = false;
             if (result.Outcome == LevelOutcome.Timeout)

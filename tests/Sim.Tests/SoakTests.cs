@@ -40,6 +40,19 @@ public sealed class SoakTests : IDisposable
     }
 
     [Fact]
+    public void A_crowd_plays_the_same_with_one_two_and_seven_workers()
+    {
+        var options = new RunOptions { Levels = 1, Seed = 1, Crowd = 2000, MaxSeconds = 6 };
+        var one = Play(options, workers: 1).Results;
+        var two = Play(options, workers: 2).Results;
+        var seven = Play(options, workers: 7).Results;
+
+        Assert.True(one[0].AlliesSpawned >= 1000);
+        Assert.Equal(Summary(one), Summary(two));
+        Assert.Equal(Summary(one), Summary(seven));
+    }
+
+    [Fact]
     public void After_every_chaos_level_only_the_live_scene_is_left_once_the_next_one_has_loaded()
     {
         var alive = ScenesAliveAfterEachLevel(levels: 4, seed: 3);
@@ -75,7 +88,10 @@ public sealed class SoakTests : IDisposable
     private static List<string> Summary(List<LevelResult> results) =>
         [.. results.Select(r => $"{r.Level} {r.Outcome} {r.GameSeconds:R} {r.Money} {r.AlliesSpawned} {r.EnemiesKilled} {r.Reloads} {r.PoolObjects} {LevelState.Format(r.StateHash)}")];
 
-    private static (List<LevelResult> Results, Log Log) Play(int levels, int seed, int workers)
+    private static (List<LevelResult> Results, Log Log) Play(int levels, int seed, int workers) =>
+        Play(new RunOptions { Levels = levels, Seed = seed, Chaos = true, MaxSeconds = 300 }, workers);
+
+    private static (List<LevelResult> Results, Log Log) Play(RunOptions options, int workers)
     {
         PlayerDataAsset.Reset();
         var log = new Log();
@@ -84,7 +100,7 @@ public sealed class SoakTests : IDisposable
         if (scheduler != null)
             world.Jobs = scheduler;
         Levels.Register(world);
-        var runner = new LevelRunner(world, new RunOptions { Levels = levels, Seed = seed, Chaos = true, MaxSeconds = 300 });
+        var runner = new LevelRunner(world, options);
         var results = runner.Run().ToList();
         // The data asset is shared by the process; the chaos player's tuning edits must not leak into other tests.
         PlayerDataAsset.Reset();

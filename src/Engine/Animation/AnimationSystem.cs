@@ -1,4 +1,5 @@
 using System.Reflection;
+using Volley.Engine.Jobs;
 using Volley.Engine.Particles;
 using Volley.Engine.SceneGraph;
 
@@ -8,7 +9,8 @@ namespace Volley.Engine.Animation;
 /// The animation service of a world (<see cref="World.Animation"/>): knows every animator, clip
 /// player and particle effect of the scene (from their creation on, in creation order) and advances
 /// the animators, then the clip players, once per frame in the animation phase on game time.
-/// Stepping allocates nothing in steady state. Main thread only.
+/// Stepping allocates nothing in steady state; the clip players are advanced on the job scheduler.
+/// Main thread only.
 /// </summary>
 public sealed class AnimationSystem : IFrameSystem
 {
@@ -69,12 +71,29 @@ public sealed class AnimationSystem : IFrameSystem
             if (!a.IsDestroyed && a.IsActiveAndEnabled)
                 a.Advance(dt, this);
         }
-        for (int i = 0; i < _clipPlayers.Count && unloads == _unloads; i++)
-        {
-            var p = _clipPlayers[i];
-            if (!p.IsDestroyed && p.IsActiveAndEnabled)
-                p.Advance(dt);
-        }
+        if (unloads != _unloads)
+            return;
+        // A clip player advances its own clock and calls nothing, so the players are advanced in parallel.
+        _clipDelta = dt;
+        var job = new ClipJob(this);
+        _world.Jobs.RunRange(ref job, _clipPlayers.Count, ClipBatch);
+    }
+
+    // Clip players one thread takes at a time.
+    private const int ClipBatch = 256;
+
+    private float _clipDelta;
+
+    private void AdvanceClip(int i)
+    {
+        var p = _clipPlayers[i];
+        if (!p.IsDestroyed && p.IsActiveAndEnabled)
+            p.Advance(_clipDelta);
+    }
+
+    private readonly struct ClipJob(AnimationSystem animation) : IRangeJob
+    {
+        public void Execute(int index) => animation.AdvanceClip(index);
     }
 
     /// <summary>Calls <paramref name="method"/> on every component of the animator's object that has it.</summary>

@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
+using Volley.Engine.Diagnostics;
 using Volley.Engine.Jobs;
 using Volley.Engine.SceneGraph;
 
@@ -27,6 +28,11 @@ namespace Volley.Engine.Navigation;
 /// of the agents in them: when more stand there (a pile of a whole wave on one spot), it reads a
 /// window of that many around its own place in the cells' order, so a step stays linear in the
 /// number of agents however they are packed. Below the bound every neighbour is read.</para>
+/// <para>Threads: the per-agent work of a step (walking, the grid's cells, pushing apart, placing
+/// and turning the nodes) runs on the world's job scheduler, each agent writing only its own
+/// slots and its own node, so a step comes out the same to the last bit for any number of
+/// threads. Agents whose nodes lie under other agents' nodes, or share one, are placed on the main
+/// thread in registration order, since there the order of the writes matters.</para>
 /// </summary>
 public sealed class NavigationSystem : IFrameSystem
 {
@@ -86,6 +92,8 @@ public sealed class NavigationSystem : IFrameSystem
     private const byte Absent = 0;
     private const byte Standing = 1;
     private const byte Walking = 2;
+    // Left by the walk's job to the main thread; never seen after the walk.
+    private const byte Later = 3;
 
     internal NavigationSystem(World world)
     {
@@ -121,11 +129,19 @@ public sealed class NavigationSystem : IFrameSystem
             return;
         }
         EnsureCapacity(n);
+        _timer = _world.PhaseTimes;
+        _since = _timer != null ? PhaseTimes.Now() : 0;
         float maxRadius = Walk(dt, n);
+        _timer?.Add("navigation.walk", ref _since);
         if (maxRadius > 0f)
             Separate(dt, n, maxRadius);
         Apply(dt, n);
+        _timer = null;
     }
+
+    // The frame's timer while a step runs, and the time its last marked part ended.
+    private PhaseTimes? _timer;
+    private long _since;
 
     void IFrameSystem.SceneUnloaded(Scene scene)
     {
@@ -147,6 +163,7 @@ public sealed class NavigationSystem : IFrameSystem
         agent.RegistryIndex = _agents.Count;
         agent.RegistrationOrder = ++_nextOrder;
         _agents.Add(agent);
+        agent.Node.RegisteredAgents++;
     }
 
     internal void Unregister(NavAgent agent)
@@ -156,6 +173,7 @@ public sealed class NavigationSystem : IFrameSystem
         // A hole keeps the order of the others; the next step closes it.
         _agents[agent.RegistryIndex] = null;
         _holes++;
+        agent.Node.RegisteredAgents--;
         agent.Registry = null;
         agent.RegistryIndex = -1;
     }
@@ -184,71 +202,135 @@ public sealed class NavigationSystem : IFrameSystem
     /// <summary>Where each agent would be after walking; returns the largest radius.</summary>
     private float Walk(float dt, int n)
     {
+        _walkDt = dt;
+        // Each agent reads its own node and writes its own slots. An agent whose node lies under
+        // another agent's node, or shares it, or whose ancestors must first be brought up to date,
+        // is left to this thread (Later), and so are the writes of the step when there is any
+        // agent of the first two kinds.
+        var job = new WalkJob(this);
+        _world.Jobs.RunRange(ref job, n, PushBatch);
+        _timer?.Add("navigation.walkJob", ref _since);
+        bool disjoint = true;
         float maxRadius = 0f;
+        var state = _state;
+        var radius = _radius;
         for (int i = 0; i < n; i++)
         {
-            var a = _agents[i]!;
-            if (!a.Enabled)
+            byte s = state[i];
+            if (s == Absent)
+                continue;
+            if (s == Later)
             {
-                _state[i] = Absent;
-                _read[i] = 0;
-                a.Velocity = Vector3.Zero;
-                continue;
+                var node = _agents[i]!.Node;
+                disjoint &= !Overlaps(node);
+                node.PrepareAncestors();
+                WalkOne(i, onMainThread: true);
             }
-            var node = a.Node;
-            var p3 = node.Position;
-            var p = new Vector2(p3.X, p3.Z);
-            var s = node.LossyScale;
-            float r = MathF.Abs(a.Radius) * MathF.Max(MathF.Abs(s.X), MathF.Abs(s.Z));
-            _radius[i] = float.IsFinite(r) ? r : 0f;
-            maxRadius = MathF.Max(maxRadius, _radius[i]);
-            _start[i] = p;
-            _next[i] = p;
-            _push[i] = Vector2.Zero;
-            _read[i] = 0;
-            _state[i] = Standing;
-            if (!a.HasDestination)
-            {
-                a.RemainingDistance = 0f;
-                continue;
-            }
-            var target = Walkable(new Vector2(a.Destination.X, a.Destination.Z));
-            var to = target - p;
-            float dist = to.Length();
-            a.RemainingDistance = dist;
-            if (a.IsStopped || !(dist > a.StoppingDistance) || dist < 1e-6f)
-                continue;
-            _state[i] = Walking;
-            _dir[i] = to / dist;
-            float step = a.Speed * dt;
-            if (!(step > 0f))
-                continue;
-            _next[i] = step >= dist ? target : p + to * (step / dist);
+            maxRadius = MathF.Max(maxRadius, radius[i]);
         }
+        _parallelWrites = disjoint;
         return maxRadius;
     }
+
+    /// <summary>Whether another agent's node is this one or lies above it in the tree.</summary>
+    private static bool Overlaps(SceneNode node)
+    {
+        if (node.RegisteredAgents > 1)
+            return true;
+        for (var up = node.Parent; up != null; up = up.Parent)
+        {
+            if (up.RegisteredAgents > 0)
+                return true;
+        }
+        return false;
+    }
+
+    private void WalkOne(int i, bool onMainThread)
+    {
+        var a = _agents[i]!;
+        _read[i] = 0;
+        if (!a.Enabled)
+        {
+            _state[i] = Absent;
+            a.Velocity = Vector3.Zero;
+            return;
+        }
+        var node = a.Node;
+        if (!onMainThread && (Overlaps(node) || !node.AncestorsReady))
+        {
+            _state[i] = Later;
+            return;
+        }
+        var p3 = node.Position;
+        var p = new Vector2(p3.X, p3.Z);
+        var s = node.LossyScale;
+        float r = MathF.Abs(a.Radius) * MathF.Max(MathF.Abs(s.X), MathF.Abs(s.Z));
+        _radius[i] = float.IsFinite(r) ? r : 0f;
+        _start[i] = p;
+        _next[i] = p;
+        _push[i] = Vector2.Zero;
+        _state[i] = Standing;
+        if (!a.HasDestination)
+        {
+            a.RemainingDistance = 0f;
+            return;
+        }
+        var target = Walkable(new Vector2(a.Destination.X, a.Destination.Z));
+        var to = target - p;
+        float dist = to.Length();
+        a.RemainingDistance = dist;
+        if (a.IsStopped || !(dist > a.StoppingDistance) || dist < 1e-6f)
+            return;
+        _state[i] = Walking;
+        _dir[i] = to / dist;
+        float step = a.Speed * _walkDt;
+        if (!(step > 0f))
+            return;
+        _next[i] = step >= dist ? target : p + to * (step / dist);
+    }
+
+    private readonly struct WalkJob(NavigationSystem nav) : IRangeJob
+    {
+        public void Execute(int index) => nav.WalkOne(index, onMainThread: false);
+    }
+
+    private readonly struct MoveJob(NavigationSystem nav) : IRangeJob
+    {
+        public void Execute(int index) => nav.MoveOne(index);
+    }
+
+    // Takes the push of agent i's round.
+    private void MoveOne(int i)
+    {
+        if (_state[i] == Walking && _delta[i] != Vector2.Zero)
+        {
+            _next[i] = Walkable(_next[i] + _delta[i]);
+            _delta[i] = Vector2.Zero;
+        }
+    }
+
+    private float _walkDt;
+    // Whether this step's agents may be placed from several threads: no agent's node is another's or lies under it.
+    private bool _parallelWrites;
 
     private void Separate(float dt, int n, float maxRadius)
     {
         for (int round = 0; round < SeparationRounds; round++)
         {
             BuildGrid(n, 2f * maxRadius);
+            _timer?.Add("navigation.grid", ref _since);
             // Every agent's push reads only the positions of the round, so agents are visited in parallel.
             _anyPush = false;
             _roundDt = dt;
             var job = new PushJob(this);
             _world.Jobs.RunRange(ref job, n, PushBatch);
+            _timer?.Add("navigation.push", ref _since);
             if (!_anyPush)
                 return;
             // Applied after every agent has been visited, so all pushes of a round see the same positions.
-            for (int i = 0; i < n; i++)
-            {
-                if (_state[i] == Walking && _delta[i] != Vector2.Zero)
-                {
-                    _next[i] = Walkable(_next[i] + _delta[i]);
-                    _delta[i] = Vector2.Zero;
-                }
-            }
+            var move = new MoveJob(this);
+            _world.Jobs.RunRange(ref move, n, PushBatch);
+            _timer?.Add("navigation.pushApply", ref _since);
         }
     }
 
@@ -540,45 +622,67 @@ public sealed class NavigationSystem : IFrameSystem
 
     private void Apply(float dt, int n)
     {
-        // The arithmetic of every agent's final place and turn reads nothing that the loop below
-        // changes, so it is done for all agents in parallel first; only the writes to the nodes
-        // stay on this thread, in registration order.
+        // The arithmetic of every agent's final place and turn reads nothing that the writes below
+        // change, so it is done for all agents in parallel first. The writes touch each agent's own
+        // node and what lies under it, so they run in parallel too, unless an agent's node lies
+        // under another agent's (or two share one): then the order of the writes matters, and they
+        // are made on this thread in registration order.
         _applyDt = dt;
         var job = new FinishJob(this);
         _world.Jobs.RunRange(ref job, n, PushBatch);
-        for (int i = 0; i < n; i++)
+        _timer?.Add("navigation.finish", ref _since);
+        if (_parallelWrites)
         {
-            byte state = _state[i];
-            if (state == Absent)
-                continue;
-            var a = _agents[i]!;
-            var target = _next[i];
-            var moved = _moved[i];
-            var node = a.Node;
-            if (moved != Vector2.Zero)
-            {
-                var p = node.Position;
-                node.Position = new Vector3(target.X, p.Y, target.Y);
-            }
-            a.Velocity = new Vector3(moved.X / dt, 0f, moved.Y / dt);
-            switch (_turn[i])
-            {
-                case TurnSet:
-                    // Worked out for a node whose Euler angles were its local ones; an agent above it
-                    // in the tree may have turned since.
-                    if (node.EulerIsLocal)
-                        node.SetLocalEuler(_euler[i], _rotation[i]);
-                    else
-                        Turn(a, node, moved, dt);
-                    break;
-                case TurnLater:
+            var place = new PlaceJob(this);
+            _world.Jobs.RunRange(ref place, n, PushBatch);
+        }
+        else
+        {
+            for (int i = 0; i < n; i++)
+                Place(i);
+        }
+        _timer?.Add("navigation.write", ref _since);
+    }
+
+    private readonly struct PlaceJob(NavigationSystem nav) : IRangeJob
+    {
+        public void Execute(int index) => nav.Place(index);
+    }
+
+    /// <summary>Writes agent <paramref name="i"/>'s step to its node: its place and its turn.</summary>
+    private void Place(int i)
+    {
+        byte state = _state[i];
+        if (state == Absent)
+            return;
+        var a = _agents[i]!;
+        var target = _next[i];
+        var moved = _moved[i];
+        var node = a.Node;
+        float dt = _applyDt;
+        if (moved != Vector2.Zero)
+        {
+            var p = node.Position;
+            node.Position = new Vector3(target.X, p.Y, target.Y);
+        }
+        a.Velocity = new Vector3(moved.X / dt, 0f, moved.Y / dt);
+        switch (_turn[i])
+        {
+            case TurnSet:
+                // Worked out for a node whose Euler angles were its local ones; an agent above it
+                // in the tree may have turned since.
+                if (node.EulerIsLocal)
+                    node.SetLocalEuler(_euler[i], _rotation[i]);
+                else
                     Turn(a, node, moved, dt);
-                    break;
-                case TurnNone:
-                    if (!node.EulerIsLocal)
-                        Turn(a, node, moved, dt);
-                    break;
-            }
+                break;
+            case TurnLater:
+                Turn(a, node, moved, dt);
+                break;
+            case TurnNone:
+                if (!node.EulerIsLocal)
+                    Turn(a, node, moved, dt);
+                break;
         }
     }
 
@@ -693,15 +797,12 @@ public sealed class NavigationSystem : IFrameSystem
             _entries = new int[Math.Max(count, _entries.Length * 2)];
         var bucketStart = _bucketStart;
         var bucketOf = _bucketOf;
-        var next = _next;
-        int mask = _bucketMask;
+        var cells = new CellJob(this);
+        _world.Jobs.RunRange(ref cells, n, GridBatch);
         for (int i = 0; i < n; i++)
         {
-            if (state[i] == Absent)
-                continue;
-            int b = Hash(CellOf(next[i].X), CellOf(next[i].Y)) & mask;
-            bucketOf[i] = b;
-            bucketStart[b + 1]++;
+            if (state[i] != Absent)
+                bucketStart[bucketOf[i] + 1]++;
         }
         for (int b = 0; b < buckets; b++)
             bucketStart[b + 1] += bucketStart[b];
@@ -733,17 +834,40 @@ public sealed class NavigationSystem : IFrameSystem
             _ewalk = new float[size];
             _eidx = new int[size];
         }
-        for (int k = 0; k < count; k++)
-        {
-            int j = _entries[k];
-            _ex[k] = _next[j].X;
-            _ez[k] = _next[j].Y;
-            _er[k] = _radius[j];
-            _edx[k] = _dir[j].X;
-            _edz[k] = _dir[j].Y;
-            _ewalk[k] = _state[j] == Walking ? 1f : 0f;
-            _eidx[k] = j;
-        }
+        var lanes = new LaneJob(this);
+        _world.Jobs.RunRange(ref lanes, count, GridBatch);
+    }
+
+    // Agents (or entries) one thread takes at a time while the grid is built.
+    private const int GridBatch = 256;
+
+    private void BucketOf(int i)
+    {
+        if (_state[i] != Absent)
+            _bucketOf[i] = Hash(CellOf(_next[i].X), CellOf(_next[i].Y)) & _bucketMask;
+    }
+
+    private readonly struct CellJob(NavigationSystem nav) : IRangeJob
+    {
+        public void Execute(int index) => nav.BucketOf(index);
+    }
+
+    // Copies entry k's agent into the lanes the vector pass reads.
+    private void FillLane(int k)
+    {
+        int j = _entries[k];
+        _ex[k] = _next[j].X;
+        _ez[k] = _next[j].Y;
+        _er[k] = _radius[j];
+        _edx[k] = _dir[j].X;
+        _edz[k] = _dir[j].Y;
+        _ewalk[k] = _state[j] == Walking ? 1f : 0f;
+        _eidx[k] = j;
+    }
+
+    private readonly struct LaneJob(NavigationSystem nav) : IRangeJob
+    {
+        public void Execute(int index) => nav.FillLane(index);
     }
 
     private int CellOf(float v)

@@ -1,5 +1,7 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
+using Volley.Engine.Diagnostics;
+using Volley.Engine.Jobs;
 using Volley.Engine.SceneGraph;
 
 namespace Volley.Engine.Physics;
@@ -23,7 +25,9 @@ namespace Volley.Engine.Physics;
 /// against every collider, which is cheaper than any index; with more, the overlap search puts the
 /// colliders in a uniform grid rebuilt every step, so a step costs about one grid insertion per
 /// collider plus the colliders near each trigger. Both find the same contacts. Steps allocate
-/// nothing once the collections have grown to the crowd's size. Main thread only.</para>
+/// nothing once the collections have grown to the crowd's size. The colliders' shapes of a step are
+/// worked out on the world's job scheduler, each into its own slot; the rest runs in registration
+/// order, so the contacts are the same for any number of threads. Main thread only.</para>
 /// </summary>
 public sealed class PhysicsSystem : IFrameSystem
 {
@@ -43,6 +47,8 @@ public sealed class PhysicsSystem : IFrameSystem
     private Cell[] _lo = [];
     private Cell[] _hi = [];
     private bool[] _isLarge = [];
+    private float[] _extent = [];
+    private byte[] _taking = [];
     private int _stampValue;
 
     private readonly List<int> _triggers = new();
@@ -113,8 +119,12 @@ public sealed class PhysicsSystem : IFrameSystem
     {
         if (_colliders.Count == 0 && _current.Count == 0)
             return;
+        var timer = _world.PhaseTimes;
+        long since = timer != null ? PhaseTimes.Now() : 0;
         FindContacts();
+        timer?.Add("physics.contacts", ref since);
         Dispatch();
+        timer?.Add("physics.dispatch", ref since);
     }
 
     void IFrameSystem.SceneUnloaded(Scene scene)
@@ -140,6 +150,7 @@ public sealed class PhysicsSystem : IFrameSystem
         collider.RegistryIndex = _colliders.Count;
         collider.RegistrationId = ++_nextId;
         _colliders.Add(collider);
+        collider.Node.RegisteredColliders++;
     }
 
     internal void Unregister(Collider collider)
@@ -152,13 +163,17 @@ public sealed class PhysicsSystem : IFrameSystem
         _colliders[index] = moved;
         moved.RegistryIndex = index;
         _colliders.RemoveAt(last);
+        collider.Node.RegisteredColliders--;
         collider.Registry = null;
         collider.RegistryIndex = -1;
         // The registration id stays: it tells a later exit that this life of the collider is over.
     }
 
+    private long _frameStart;
+
     private void FindContacts()
     {
+        _frameStart = _world.PhaseTimes != null ? PhaseTimes.Now() : 0;
         (_previous, _current) = (_current, _previous);
         (_previousKeys, _currentKeys) = (_currentKeys, _previousKeys);
         _current.Clear();
@@ -168,25 +183,34 @@ public sealed class PhysicsSystem : IFrameSystem
         EnsureCapacity(n);
         _triggers.Clear();
         _large.Clear();
+        // Each collider reads its own node and writes its own slots; one whose node lies under
+        // another collider's node, or shares it, or whose ancestors must first be brought up to
+        // date is left to this thread.
+        var job = new ShapeJob(this);
+        _world.Jobs.RunRange(ref job, n, ShapeBatch);
+        // Added up in registration order, so the cell size is the same for any number of threads.
         double extentSum = 0;
         int valid = 0;
         for (int i = 0; i < n; i++)
         {
-            var c = _colliders[i];
-            bool take = c.Enabled && c.SceneObject.ActiveInScene;
-            _inStep[i] = false;
-            if (!take)
+            byte taking = _taking[i];
+            if (taking == Later)
+            {
+                _colliders[i].Node.PrepareAncestors();
+                taking = ShapeOf(i, onMainThread: true);
+            }
+            _inStep[i] = taking != Out;
+            if (taking == Out)
                 continue;
-            var shape = c.ComputeShape();
-            if (!shape.IsValid)
-                continue;
-            _shapes[i] = shape;
-            _inStep[i] = true;
-            var size = shape.Max - shape.Min;
-            extentSum += MathF.Max(size.X, MathF.Max(size.Y, size.Z));
+            extentSum += _extent[i];
             valid++;
-            if (c.IsTrigger)
+            if (taking == AsTrigger)
                 _triggers.Add(i);
+        }
+        if (_world.PhaseTimes is { } timer)
+        {
+            long since = _frameStart;
+            timer.Add("physics.shapes", ref since);
         }
         if (_triggers.Count == 0 || valid < 2)
             return;
@@ -244,6 +268,61 @@ public sealed class PhysicsSystem : IFrameSystem
             foreach (int j in _large)
                 TestPair(t, j);
         }
+    }
+
+    // Colliders one thread takes at a time when their shapes are worked out.
+    private const int ShapeBatch = 64;
+
+    // What the shape job found of a collider.
+    private const byte Out = 0;
+    private const byte Solid = 1;
+    private const byte AsTrigger = 2;
+    private const byte Later = 3;
+
+    /// <summary>Works out collider <paramref name="i"/>'s shape for this step and tells whether it takes part.</summary>
+    private byte ShapeOf(int i, bool onMainThread)
+    {
+        var c = _colliders[i];
+        byte taking = Out;
+        if (c.Enabled && c.SceneObject.ActiveInScene)
+        {
+            var node = c.Node;
+            if (!onMainThread && (Overlaps(node) || !node.AncestorsReady))
+            {
+                taking = Later;
+            }
+            else
+            {
+                var shape = c.ComputeShape();
+                if (shape.IsValid)
+                {
+                    _shapes[i] = shape;
+                    var size = shape.Max - shape.Min;
+                    _extent[i] = MathF.Max(size.X, MathF.Max(size.Y, size.Z));
+                    taking = c.IsTrigger ? AsTrigger : Solid;
+                }
+            }
+        }
+        _taking[i] = taking;
+        return taking;
+    }
+
+    /// <summary>Whether another collider's node is this one or lies above it in the tree.</summary>
+    private static bool Overlaps(SceneNode node)
+    {
+        if (node.RegisteredColliders > 1)
+            return true;
+        for (var up = node.Parent; up != null; up = up.Parent)
+        {
+            if (up.RegisteredColliders > 0)
+                return true;
+        }
+        return false;
+    }
+
+    private readonly struct ShapeJob(PhysicsSystem physics) : IRangeJob
+    {
+        public void Execute(int index) => physics.ShapeOf(index, onMainThread: false);
     }
 
     private void TestPair(int t, int j)
@@ -342,6 +421,8 @@ public sealed class PhysicsSystem : IFrameSystem
         _lo = new Cell[size];
         _hi = new Cell[size];
         _isLarge = new bool[size];
+        _extent = new float[size];
+        _taking = new byte[size];
         Array.Resize(ref _stamp, size);
     }
 

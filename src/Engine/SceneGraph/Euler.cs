@@ -58,6 +58,10 @@ public static class Euler
     /// <summary>An angle brought into [0, 360).</summary>
     public static float Normalize(float degrees)
     {
+        // Nearly every angle is in range already, and the remainder below is slow; for these it
+        // gives the angle itself, −0 included.
+        if (degrees >= 0f && degrees < 360f)
+            return degrees;
         if (!float.IsFinite(degrees))
             return 0f;
         float r = degrees % 360f;

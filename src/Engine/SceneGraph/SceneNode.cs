@@ -388,6 +388,35 @@ public sealed class SceneNode : EngineObject
         return true;
     }
 
+    /// <summary>Navigation agents of this node's object registered with a world's navigation. Main thread only.</summary>
+    internal int RegisteredAgents;
+
+    /// <summary>Colliders of this node's object registered with a world's physics. Main thread only.</summary>
+    internal int RegisteredColliders;
+
+    /// <summary>
+    /// Whether reading this node's world placement, or setting its world position, reads its
+    /// ancestors without bringing any of them up to date (see <see cref="PrepareAncestors"/>).
+    /// </summary>
+    internal bool AncestorsReady => _parent == null || (!_parent._worldDirty && _parent._inverseState != 0);
+
+    /// <summary>
+    /// Brings the world placement of this node's ancestors, and its parent's inverse, up to date.
+    /// Afterwards, while nothing else changes the tree, reading this node's world placement or
+    /// setting its world position and rotation writes to no node but this one and its descendants,
+    /// so nodes of which none lies under another may be read and placed from several threads at
+    /// once. Main thread only.
+    /// </summary>
+    internal void PrepareAncestors()
+    {
+        var parent = _parent;
+        if (parent == null)
+            return;
+        parent.EnsureWorld();
+        if (parent._inverseState == 0)
+            parent._inverseState = Matrix4x4.Invert(parent._worldMatrix, out parent._worldInverse) ? (byte)1 : (byte)2;
+    }
+
     private void MarkDirty()
     {
         // A clean node has only clean ancestors, so a dirty node's subtree is dirty already.

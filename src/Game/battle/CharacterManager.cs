@@ -1,4 +1,5 @@
 using System.Collections;
+using Volley.Engine.Diagnostics;
 using Volley.Engine.Jobs;
 using Volley.Game.Battle;
 
@@ -244,12 +245,15 @@ public class CharacterManager : Component
         targets = new JobArray<Vector3>(n);
         distance = new JobArray<float>(n);
         charaIndex = new JobArray<int>(n);
+        var timer = World.PhaseTimes;
+        long since = timer != null ? PhaseTimes.Now() : 0;
         try
         {
             for (int i = 0; i < n; i++)
                 nodes.Add(steered[i].Node);
             search ??= new NearestOpponentSearch();
             search.Build(positions.AsSpan());
+            timer?.Add("targeting.build", ref since);
             var job = new JobStruct
             {
                 characterPos = positions,
@@ -259,11 +263,13 @@ public class CharacterManager : Component
                 opponents = search,
             };
             World.Jobs.Run(ref job, nodes);
+            timer?.Add("targeting.search", ref since);
 
             // Nothing a steering request does removes a unit at once, but the results cover the
             // n units of the pass and no more.
             for (int i = 0; i < steered.Count && i < n; i++)
                 Steer(steered[i], targets[i], distance[i], charaIndex[i]);
+            timer?.Add("targeting.steer", ref since);
         }
         finally
         {
