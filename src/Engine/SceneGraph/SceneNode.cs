@@ -398,7 +398,7 @@ public sealed class SceneNode : EngineObject
     /// Whether reading this node's world placement, or setting its world position, reads its
     /// ancestors without bringing any of them up to date (see <see cref="PrepareAncestors"/>).
     /// </summary>
-    internal bool AncestorsReady => _parent == null || (!_parent._worldDirty && _parent._inverseState != 0);
+    internal bool AncestorsReady => _parent == null || (!_parent._worldDirty && _parent._inverse is { State: not 0 });
 
     /// <summary>
     /// Brings the world placement of this node's ancestors, and its parent's inverse, up to date.
@@ -413,8 +413,10 @@ public sealed class SceneNode : EngineObject
         if (parent == null)
             return;
         parent.EnsureWorld();
-        if (parent._inverseState == 0)
-            parent._inverseState = Matrix4x4.Invert(parent._worldMatrix, out parent._worldInverse) ? (byte)1 : (byte)2;
+        // A parent has its inverse's holder from its first child on.
+        var inverse = parent._inverse ??= new Inverse();
+        if (inverse.State == 0)
+            inverse.State = Matrix4x4.Invert(parent._worldMatrix, out inverse.Matrix) ? (byte)1 : (byte)2;
     }
 
     private void MarkDirty()
