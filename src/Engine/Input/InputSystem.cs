@@ -281,8 +281,10 @@ public sealed class InputSystem : IFrameSystem
         for (var node = hit.Node; node != null; node = node.Parent)
         {
             var obj = node.SceneObject;
-            foreach (var c in obj.Components)
+            var components = obj.Components;
+            for (int i = 0; i < components.Count; i++)
             {
+                var c = components[i];
                 if (c is IPointerDownHandler or IDragHandler or IPointerUpHandler && c.IsActiveAndEnabled)
                     return obj;
             }

@@ -47,8 +47,10 @@ public sealed class RenderRegistry
         {
             if (_explicitMain is { IsDestroyed: false, IsActiveAndEnabled: true })
                 return _explicitMain;
-            foreach (var camera in Cameras)
+            var cameras = Cameras;
+            for (int i = 0; i < cameras.Count; i++)
             {
+                var camera = cameras[i];
                 if (camera.IsActiveAndEnabled && camera.SceneObject.Tag == Camera.MainCameraTag)
                     return camera;
             }
@@ -65,8 +67,10 @@ public sealed class RenderRegistry
     {
         ArgumentNullException.ThrowIfNull(results);
         int start = results.Count;
-        foreach (var canvas in Canvases)
+        var canvases = Canvases;
+        for (int c = 0; c < canvases.Count; c++)
         {
+            var canvas = canvases[c];
             if (!canvas.IsActiveAndEnabled || !canvas.IsRootCanvas)
                 continue;
             // Insertion keeps ties in activation order; there are only a handful of canvases.

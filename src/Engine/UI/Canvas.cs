@@ -123,12 +123,14 @@ public sealed class Canvas : Component, IRegisteredComponent
     {
         if (!obj.ActiveInScene)
             return;
-        foreach (var c in obj.Components)
+        var components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
         {
-            if (c is UIGraphic g && g.Enabled)
+            if (components[i] is UIGraphic g && g.Enabled)
                 results.Add(g);
         }
-        foreach (var child in obj.Node.Children)
-            Collect(child.SceneObject, results);
+        var node = obj.Node;
+        for (int i = 0; i < node.ChildCount; i++)
+            Collect(node.GetChild(i).SceneObject, results);
     }
 }

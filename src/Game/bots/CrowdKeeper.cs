@@ -24,7 +24,7 @@ public sealed class CrowdKeeper : Component
     public const int EffectRoom = 24;
 
     /// <summary>Units of each level made before play for the level's own cannons and waves.</summary>
-    public const int LevelRoom = 64;
+    public const int LevelRoom = 256;
 
     /// <summary>
     /// Most units a kept crowd may have. Every unit of the crowd is made before play; at this size a
