@@ -22,7 +22,8 @@ public sealed class DesktopWindow
 
     private readonly World _world;
     private readonly DesktopOptions _options;
-    private readonly FrameStats _stats = new();
+    private readonly FrameStats _stats = new(DrawPhases.Names);
+    private readonly double[] _drawParts = new double[DrawPhases.Names.Length];
     private int _appliedFrameRate = -1;
 
     public DesktopWindow(World world, DesktopOptions options)
@@ -98,7 +99,9 @@ public sealed class DesktopWindow
                 Raylib.EndDrawing();
 
                 frames++;
-                _stats.Add(clock.Elapsed.TotalMilliseconds, stepped, drawn - stepped);
+                for (int i = 0; i < _drawParts.Length; i++)
+                    _drawParts[i] = renderer.Phases.Milliseconds(i);
+                _stats.Add(clock.Elapsed.TotalMilliseconds, stepped, drawn - stepped, _drawParts);
                 shell.AddFrame(clock.Elapsed.TotalMilliseconds);
                 clock.Restart();
                 if (last)

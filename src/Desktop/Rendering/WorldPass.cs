@@ -51,12 +51,14 @@ internal sealed class WorldPass : IDisposable
     private readonly List<ParticleField.Particle> _particles = new();
     private readonly Dictionary<MeshRenderer, Drawn> _drawn = new(ReferenceEqualityComparer.Instance);
     private readonly WorldTextDrawer _texts;
+    private readonly DrawPhases _phases;
     private object? _poserScene;
     private Candidate[] _candidates = new Candidate[256];
     private float[] _sizes = new float[256];
 
-    public WorldPass(FontSet font)
+    public WorldPass(FontSet font, DrawPhases phases)
     {
+        _phases = phases;
         _meshes = new MeshCache(_batches.Forget);
         _texts = new WorldTextDrawer(font);
     }
@@ -74,7 +76,9 @@ internal sealed class WorldPass : IDisposable
             _poserScene = world.ActiveScene;
         }
         CollectMeshes(world, camera);
+        _phases.End(DrawPhase.Collect);
         CollectParticles(world, camera);
+        _phases.End(DrawPhase.Particles);
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);
@@ -88,14 +92,17 @@ internal sealed class WorldPass : IDisposable
         Rlgl.EnableDepthTest();
 
         _batches.DrawOpaque(_shader);
+        _phases.End(DrawPhase.Meshes);
         Rlgl.DisableBackfaceCulling();
         _cards.Draw();
         Rlgl.EnableBackfaceCulling();
+        _phases.End(DrawPhase.Cards);
         _batches.DrawTransparent(_shader);
         _texts.Draw(world, camera);
 
         Raylib.EndMode3D();
         _meshes.EndFrame();
+        _phases.End(DrawPhase.Overlays);
     }
 
     /// <summary>
