@@ -6,7 +6,8 @@ namespace Volley.Desktop;
 /// <summary>
 /// Wall-clock frame times of the window loop, summarised as percentiles at exit: the whole frame,
 /// and the parts spent stepping the engine and handing the scene to the graphics driver (the rest
-/// is the driver finishing the picture, the buffer swap and the wait for the frame rate). The first
+/// is the driver finishing the picture beyond the next step, which runs while it draws, the buffer
+/// swap and the wait for the frame rate). The first
 /// frames (shader compilation, first JIT of every drawing path) are left out so the figures show
 /// the steady state.
 /// </summary>
