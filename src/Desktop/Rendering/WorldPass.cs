@@ -37,9 +37,11 @@ internal sealed class WorldPass : IDisposable
     /// <summary>
     /// Most units a frame draws as meshes where cards could stand in for them: in a larger crowd only
     /// the largest on the screen stay meshes and the rest draw as cards whatever their size, since
-    /// the software renderer pays for every mesh instance what a card costs many times over.
+    /// the software renderer pays for every mesh instance what a card costs many times over. The
+    /// largest hundred fill the front rows of a full field; the cards behind them are pictures of
+    /// the same mesh at twice their size, so the line between the two does not show.
     /// </summary>
-    public const int MostMeshUnits = 200;
+    public const int MostMeshUnits = 100;
 
     private readonly MeshShader _shader = new();
     private readonly InstanceBatches _batches = new();
