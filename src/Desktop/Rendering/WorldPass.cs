@@ -94,6 +94,10 @@ internal sealed class WorldPass : IDisposable
         Rlgl.EnableDepthTest();
 
         _batches.DrawOpaque(_shader);
+        // The software renderer starts on the meshes now. Left in one piece with the cards, the
+        // frame made the card draw wait the whole rasterizing of the meshes (measured: 20 ms of a
+        // 10,000 crowd's frame, 4 ms with the flush).
+        GlFlush.Now();
         _phases.End(DrawPhase.Meshes);
         Rlgl.DisableBackfaceCulling();
         _cards.Draw();
