@@ -11,7 +11,8 @@ namespace Volley.Desktop;
 
 /// <summary>
 /// The native window and its frame loop: one engine frame per drawn frame, with the real frame
-/// time. Every Raylib call of the program happens on the thread that runs <see cref="Run"/>, and
+/// time. A frame's picture is handed to the graphics driver, then the engine steps the next frame
+/// (with the input of the frame drawn) while the driver draws, then the picture is shown. Every Raylib call of the program happens on the thread that runs <see cref="Run"/>, and
 /// everything it loads is unloaded before the window closes.
 /// </summary>
 public sealed class DesktopWindow
@@ -22,7 +23,8 @@ public sealed class DesktopWindow
 
     private readonly World _world;
     private readonly DesktopOptions _options;
-    private readonly FrameStats _stats = new();
+    private readonly FrameStats _stats = new(DrawPhases.Names);
+    private readonly double[] _drawParts = new double[DrawPhases.Names.Length];
     private int _appliedFrameRate = -1;
 
     public DesktopWindow(World world, DesktopOptions options)
@@ -69,38 +71,39 @@ public sealed class DesktopWindow
             using var sound = SoundPlayer.Open(_world.Log);
             var clock = Stopwatch.StartNew();
             long frames = 0;
-            while (true)
+            // The engine steps a frame while the driver still draws the one before: the software
+            // renderer works on its own threads, and the picture is shown only when both are done.
+            bool quit = !StepFrame(shell, sound, frames);
+            double stepped = clock.Elapsed.TotalMilliseconds;
+            while (!quit)
             {
                 bool closing = Raylib.WindowShouldClose();
                 bool last = closing || (_options.Frames > 0 && frames + 1 >= _options.Frames);
 
-                ScreenSize.Apply(_world, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-                InputBridge.Fill(_world);
-                shell.BeforeStep(_world);
-                Demo.BeforeStep(_world, _options, frames);
-                _world.Step(Raylib.GetFrameTime());
-                // The game's own quit (its menu) closes the window, fullscreen or not.
-                if (_world.QuitRequested)
-                    break;
-                shell.AfterStep(_world);
-                sound.Play(shell.Sounds, shell.Keys?.Settings);
-                sound.Music(shell.Keys?.Settings);
-                ApplyFrameRate();
-                double stepped = clock.Elapsed.TotalMilliseconds;
-
+                shell.ApplyWindowMode();
+                double drawStart = clock.Elapsed.TotalMilliseconds;
                 Raylib.BeginDrawing();
                 renderer.Draw(_world);
                 shell.Draw(_world);
                 recorder?.Capture(frames, _world, renderer.Ui);
                 if (last && _options.ScreenshotPath != null)
                     screenshotFailed = !Screenshot.Save(_options.ScreenshotPath);
-                double drawn = clock.Elapsed.TotalMilliseconds;
+                double drawn = clock.Elapsed.TotalMilliseconds - drawStart;
+                GlFlush.Now();
+                frames++;
+
+                double stepStart = clock.Elapsed.TotalMilliseconds;
+                if (!last)
+                    quit = !StepFrame(shell, sound, frames);
+                double nextStep = clock.Elapsed.TotalMilliseconds - stepStart;
                 Raylib.EndDrawing();
 
-                frames++;
-                _stats.Add(clock.Elapsed.TotalMilliseconds, stepped, drawn - stepped);
+                for (int i = 0; i < _drawParts.Length; i++)
+                    _drawParts[i] = renderer.Phases.Milliseconds(i);
+                _stats.Add(clock.Elapsed.TotalMilliseconds, stepped, drawn, _drawParts);
                 shell.AddFrame(clock.Elapsed.TotalMilliseconds);
                 clock.Restart();
+                stepped = nextStep;
                 if (last)
                     break;
             }
@@ -113,6 +116,26 @@ public sealed class DesktopWindow
             Console.WriteLine(_stats.Summary());
         recorder?.Dispose();
         return screenshotFailed || recorder?.Error != null ? 4 : 0;
+    }
+
+    /// <summary>
+    /// Steps the engine for frame <paramref name="frame"/> with the input of the frame shown last;
+    /// false when the game asked to quit (its menu closes the window, fullscreen or not).
+    /// </summary>
+    private bool StepFrame(WindowShell shell, SoundPlayer sound, long frame)
+    {
+        ScreenSize.Apply(_world, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        InputBridge.Fill(_world);
+        shell.BeforeStep(_world);
+        Demo.BeforeStep(_world, _options, frame);
+        _world.Step(Raylib.GetFrameTime());
+        if (_world.QuitRequested)
+            return false;
+        shell.AfterStep(_world);
+        sound.Play(shell.Sounds, shell.Keys?.Settings);
+        sound.Music(shell.Keys?.Settings);
+        ApplyFrameRate();
+        return true;
     }
 
     private bool OpenWindow()

@@ -6,7 +6,8 @@ namespace Volley.Desktop;
 /// <summary>
 /// Wall-clock frame times of the window loop, summarised as percentiles at exit: the whole frame,
 /// and the parts spent stepping the engine and handing the scene to the graphics driver (the rest
-/// is the driver finishing the picture, the buffer swap and the wait for the frame rate). The first
+/// is the driver finishing the picture beyond the next step, which runs while it draws, the buffer
+/// swap and the wait for the frame rate). The first
 /// frames (shader compilation, first JIT of every drawing path) are left out so the figures show
 /// the steady state.
 /// </summary>
@@ -17,10 +18,24 @@ public sealed class FrameStats
     private readonly List<double> _frame = new(4096);
     private readonly List<double> _step = new(4096);
     private readonly List<double> _draw = new(4096);
+    private readonly string[] _partNames;
+    private readonly List<double>[] _parts;
     private int _seen;
 
-    /// <summary>Adds one frame: its whole time, the engine step and the drawing calls, in milliseconds.</summary>
-    public void Add(double frameMilliseconds, double stepMilliseconds = 0, double drawMilliseconds = 0)
+    /// <summary>Frame times, and the drawing split into the parts named <paramref name="partNames"/> (none when empty).</summary>
+    public FrameStats(IReadOnlyList<string>? partNames = null)
+    {
+        _partNames = partNames?.ToArray() ?? [];
+        _parts = new List<double>[_partNames.Length];
+        for (int i = 0; i < _parts.Length; i++)
+            _parts[i] = new List<double>(4096);
+    }
+
+    /// <summary>
+    /// Adds one frame: its whole time, the engine step and the drawing calls, in milliseconds, and
+    /// the drawing's parts in the order of the names given at construction (missing ones count 0).
+    /// </summary>
+    public void Add(double frameMilliseconds, double stepMilliseconds = 0, double drawMilliseconds = 0, ReadOnlySpan<double> parts = default)
     {
         _seen++;
         if (_seen <= WarmUpFrames)
@@ -28,6 +43,8 @@ public sealed class FrameStats
         _frame.Add(frameMilliseconds);
         _step.Add(stepMilliseconds);
         _draw.Add(drawMilliseconds);
+        for (int i = 0; i < _parts.Length; i++)
+            _parts[i].Add(i < parts.Length ? parts[i] : 0);
     }
 
     public int Count => _frame.Count;
@@ -38,7 +55,10 @@ public sealed class FrameStats
     private static double Percentile(List<double> values, double percent) =>
         Percentiles.SortAndTake(values.ToArray(), percent / 100.0);
 
-    /// <summary>One line: frame-time percentiles, the frames per second they stand for, and the median step and draw times.</summary>
+    /// <summary>
+    /// One line: frame-time percentiles, the frames per second they stand for, the median step and
+    /// draw times, and the median of each part of the drawing when it is split.
+    /// </summary>
     public string Summary()
     {
         double p50 = Percentile(50), p90 = Percentile(90), p99 = Percentile(99);
@@ -47,10 +67,15 @@ public sealed class FrameStats
             total += ms;
         double meanFps = total > 0 ? 1000.0 * _frame.Count / total : 0;
         static double Fps(double ms) => ms > 0 ? 1000.0 / ms : 0;
-        return string.Create(CultureInfo.InvariantCulture,
+        var line = new System.Text.StringBuilder(string.Create(CultureInfo.InvariantCulture,
             $"frame-stats frames={_frame.Count} (first {WarmUpFrames} left out) " +
             $"frame-ms p50={p50:0.00} p90={p90:0.00} p99={p99:0.00} " +
             $"fps p50={Fps(p50):0.0} p90={Fps(p90):0.0} p99={Fps(p99):0.0} mean={meanFps:0.0} " +
-            $"step-ms p50={Percentile(_step, 50):0.00} draw-ms p50={Percentile(_draw, 50):0.00}");
+            $"step-ms p50={Percentile(_step, 50):0.00} draw-ms p50={Percentile(_draw, 50):0.00}"));
+        if (_parts.Length > 0)
+            line.Append(" draw-parts-ms p50");
+        for (int i = 0; i < _parts.Length; i++)
+            line.Append(string.Create(CultureInfo.InvariantCulture, $" {_partNames[i]}={Percentile(_parts[i], 50):0.00}"));
+        return line.ToString();
     }
 }

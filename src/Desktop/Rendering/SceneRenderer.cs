@@ -15,16 +15,20 @@ internal sealed class SceneRenderer : IDisposable
     private readonly FontSet _font;
     private readonly WorldPass _world;
     private readonly UiPass _ui;
+    private readonly DrawPhases _phases = new();
 
     public SceneRenderer(TextWriter log)
     {
         _font = FontSet.Load(Environment.GetEnvironmentVariable, log);
-        _world = new WorldPass(_font);
+        _world = new WorldPass(_font, _phases);
         _ui = new UiPass(_font);
     }
 
     /// <summary>The UI pass, for reports of what it draws.</summary>
     internal UiPass Ui => _ui;
+
+    /// <summary>How long each part of the last frame's drawing took.</summary>
+    internal DrawPhases Phases => _phases;
 
     /// <summary>Mesh instances drawn in the last frame.</summary>
     public int InstanceCount => _world.InstanceCount;
@@ -34,11 +38,13 @@ internal sealed class SceneRenderer : IDisposable
 
     public void Draw(World world)
     {
+        _phases.Begin();
         var camera = world.MainCamera;
         Raylib_cs.Raylib.ClearBackground(camera != null ? Colors.ToRay(camera.BackgroundColor) : NoCameraBackground);
         if (camera != null)
             _world.Draw(world, camera);
         _ui.Draw(world);
+        _phases.End(DrawPhase.Ui);
     }
 
     public void Dispose()

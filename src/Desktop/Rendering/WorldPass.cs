@@ -37,9 +37,11 @@ internal sealed class WorldPass : IDisposable
     /// <summary>
     /// Most units a frame draws as meshes where cards could stand in for them: in a larger crowd only
     /// the largest on the screen stay meshes and the rest draw as cards whatever their size, since
-    /// the software renderer pays for every mesh instance what a card costs many times over.
+    /// the software renderer pays for every mesh instance what a card costs many times over. The
+    /// largest hundred fill the front rows of a full field; the cards behind them are pictures of
+    /// the same mesh at twice their size, so the line between the two does not show.
     /// </summary>
-    public const int MostMeshUnits = 200;
+    public const int MostMeshUnits = 100;
 
     private readonly MeshShader _shader = new();
     private readonly InstanceBatches _batches = new();
@@ -51,12 +53,14 @@ internal sealed class WorldPass : IDisposable
     private readonly List<ParticleField.Particle> _particles = new();
     private readonly Dictionary<MeshRenderer, Drawn> _drawn = new(ReferenceEqualityComparer.Instance);
     private readonly WorldTextDrawer _texts;
+    private readonly DrawPhases _phases;
     private object? _poserScene;
     private Candidate[] _candidates = new Candidate[256];
     private float[] _sizes = new float[256];
 
-    public WorldPass(FontSet font)
+    public WorldPass(FontSet font, DrawPhases phases)
     {
+        _phases = phases;
         _meshes = new MeshCache(_batches.Forget);
         _texts = new WorldTextDrawer(font);
     }
@@ -74,7 +78,9 @@ internal sealed class WorldPass : IDisposable
             _poserScene = world.ActiveScene;
         }
         CollectMeshes(world, camera);
+        _phases.End(DrawPhase.Collect);
         CollectParticles(world, camera);
+        _phases.End(DrawPhase.Particles);
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);
@@ -88,14 +94,21 @@ internal sealed class WorldPass : IDisposable
         Rlgl.EnableDepthTest();
 
         _batches.DrawOpaque(_shader);
+        // The software renderer starts on the meshes now. Left in one piece with the cards, the
+        // frame made the card draw wait the whole rasterizing of the meshes (measured: 20 ms of a
+        // 10,000 crowd's frame, 4 ms with the flush).
+        GlFlush.Now();
+        _phases.End(DrawPhase.Meshes);
         Rlgl.DisableBackfaceCulling();
         _cards.Draw();
         Rlgl.EnableBackfaceCulling();
+        _phases.End(DrawPhase.Cards);
         _batches.DrawTransparent(_shader);
         _texts.Draw(world, camera);
 
         Raylib.EndMode3D();
         _meshes.EndFrame();
+        _phases.End(DrawPhase.Overlays);
     }
 
     /// <summary>

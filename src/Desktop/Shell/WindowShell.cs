@@ -8,8 +8,8 @@ namespace Volley.Desktop.Shell;
 /// What the window adds around the game: the frame-time overlay (F3), borderless fullscreen (F11)
 /// and the pause when the focus goes. It finds the game's pieces in the active scene
 /// (<see cref="ScenePieces"/>); the game knows nothing of it. The window loop calls, each frame:
-/// <see cref="BeforeStep"/>, the engine step, <see cref="AfterStep"/>, drawing with
-/// <see cref="Draw"/> after the scene, then <see cref="AddFrame"/>. Window thread only.
+/// <see cref="BeforeStep"/>, the engine step, <see cref="AfterStep"/>, <see cref="ApplyWindowMode"/>,
+/// drawing with <see cref="Draw"/> after the scene, then <see cref="AddFrame"/>. Window thread only.
 /// </summary>
 internal sealed class WindowShell
 {
@@ -31,12 +31,17 @@ internal sealed class WindowShell
         _focus.Check(_pieces.Keys);
     }
 
-    /// <summary>The window's keys of the frame just stepped, then the fullscreen setting applied.</summary>
+    /// <summary>The window's keys of the frame just stepped.</summary>
     public void AfterStep(World world)
     {
         // A scene loaded at the end of the step has pieces of its own.
         _pieces.Follow(world);
         HandleKeys(world);
+    }
+
+    /// <summary>Before a frame is drawn: the window made borderless fullscreen or not, as the settings say.</summary>
+    public void ApplyWindowMode()
+    {
         _fullscreen.Apply(_pieces.Keys);
     }
 
