@@ -233,17 +233,7 @@ public sealed class NavigationSystem : IFrameSystem
     }
 
     /// <summary>Whether another agent's node is this one or lies above it in the tree.</summary>
-    private static bool Overlaps(SceneNode node)
-    {
-        if (node.RegisteredAgents > 1)
-            return true;
-        for (var up = node.Parent; up != null; up = up.Parent)
-        {
-            if (up.RegisteredAgents > 0)
-                return true;
-        }
-        return false;
-    }
+    private static bool Overlaps(SceneNode node) => node.SharesOrLiesUnderRegistered(colliders: false);
 
     private void WalkOne(int i, bool onMainThread)
     {

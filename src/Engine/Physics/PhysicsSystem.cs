@@ -308,17 +308,7 @@ public sealed class PhysicsSystem : IFrameSystem
     }
 
     /// <summary>Whether another collider's node is this one or lies above it in the tree.</summary>
-    private static bool Overlaps(SceneNode node)
-    {
-        if (node.RegisteredColliders > 1)
-            return true;
-        for (var up = node.Parent; up != null; up = up.Parent)
-        {
-            if (up.RegisteredColliders > 0)
-                return true;
-        }
-        return false;
-    }
+    private static bool Overlaps(SceneNode node) => node.SharesOrLiesUnderRegistered(colliders: true);
 
     private readonly struct ShapeJob(PhysicsSystem physics) : IRangeJob
     {

@@ -395,6 +395,25 @@ public sealed class SceneNode : EngineObject
     internal int RegisteredColliders;
 
     /// <summary>
+    /// Whether, for one of the navigation agents (with <paramref name="colliders"/>: colliders)
+    /// registered on this node, another one's node is this one or lies above it: more than one is
+    /// registered here, or any on an ancestor. Main thread only.
+    /// </summary>
+    internal bool SharesOrLiesUnderRegistered(bool colliders)
+    {
+        if (Registered(this, colliders) > 1)
+            return true;
+        for (var up = _parent; up != null; up = up._parent)
+        {
+            if (Registered(up, colliders) > 0)
+                return true;
+        }
+        return false;
+    }
+
+    private static int Registered(SceneNode node, bool colliders) => colliders ? node.RegisteredColliders : node.RegisteredAgents;
+
+    /// <summary>
     /// Whether reading this node's world placement, or setting its world position, reads its
     /// ancestors without bringing any of them up to date (see <see cref="PrepareAncestors"/>).
     /// </summary>

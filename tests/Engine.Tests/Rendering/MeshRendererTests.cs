@@ -14,19 +14,26 @@ public class MeshRendererTests
         return m;
     }
 
-    [Fact]
-    public void EachRendererGetsItsOwnCopiesOnceAndTheSharedMaterialStaysAsAuthored()
+    // Two renderers in a fresh scene that list the same shared materials.
+    private static (MeshRenderer A, MeshRenderer B) TwoRenderers(params Material?[] materials)
     {
-        var body = new Material("Body");
-        var skin = Skin();
         MeshRenderer a = null!, b = null!;
         TestScenes.Load(scene =>
         {
             a = scene.CreateObject("A").AddComponent<MeshRenderer>();
             b = scene.CreateObject("B").AddComponent<MeshRenderer>();
-            a.SharedMaterials = [body, skin];
-            b.SharedMaterials = [body, skin];
+            a.SharedMaterials = [.. materials];
+            b.SharedMaterials = [.. materials];
         });
+        return (a, b);
+    }
+
+    [Fact]
+    public void EachRendererGetsItsOwnCopiesOnceAndTheSharedMaterialStaysAsAuthored()
+    {
+        var body = new Material("Body");
+        var skin = Skin();
+        var (a, b) = TwoRenderers(body, skin);
 
         var first = a.Materials;
         var again = a.Materials;
@@ -96,14 +103,7 @@ public class MeshRendererTests
     {
         var body = new Material("Body");
         var skin = Skin();
-        MeshRenderer a = null!, b = null!;
-        TestScenes.Load(scene =>
-        {
-            a = scene.CreateObject("A").AddComponent<MeshRenderer>();
-            b = scene.CreateObject("B").AddComponent<MeshRenderer>();
-            a.SharedMaterials = [body, skin, null];
-            b.SharedMaterials = [body, skin, null];
-        });
+        var (a, b) = TwoRenderers(body, skin, null);
 
         a.SetColor(1, "_emmision", Color.Red);
         a.SetColor(1, Material.MainColorProperty, Color.Blue);
