@@ -53,7 +53,7 @@ public sealed class RunOptions
     /// <summary>Bound of one level, in seconds of simulated time from its start.</summary>
     public double MaxSeconds { get; init; } = DefaultMaxSeconds;
 
-    /// <summary>Threads of the job scheduler; 0 leaves the process-wide one.</summary>
+    /// <summary>Threads of the job scheduler; 0: one per processor.</summary>
     public int Workers { get; init; }
 
     private static readonly Option<int> LevelsOption = Whole("--levels", "Levels to play in a row, 1 or more", 1,

@@ -97,9 +97,11 @@ public static class SimCommand
                 errors.WriteLine(Log.Format(entry));
         };
         var world = new World(new MemoryPreferences(), log) { Analytics = new MemoryAnalytics(log) };
-        using var scheduler = options.Workers > 0 ? new JobScheduler(options.Workers) : null;
-        if (scheduler != null)
-            world.Jobs = scheduler;
+        // One thread per processor unless told otherwise: the window's shared scheduler stops at
+        // fewer because the software renderer needs cores too, but headless a large crowd keeps
+        // gaining up to one per core (10,000 units: 6.2-6.6 ms a frame at 8 threads, 4.4-4.7 at 15).
+        using var scheduler = new JobScheduler(options.Workers > 0 ? options.Workers : Math.Min(Environment.ProcessorCount, RunOptions.MaxWorkers));
+        world.Jobs = scheduler;
         Levels.Register(world);
         if (Environment.GetEnvironmentVariable("VOLLEY_PHASE_TIMES") == "1")
             world.PhaseTimes = new PhaseTimes();
