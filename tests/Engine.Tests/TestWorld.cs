@@ -37,6 +37,16 @@ internal sealed class TestWorld
     /// <summary>An object with a <see cref="Probe"/>, at the scene root or under <paramref name="parent"/>.</summary>
     public Probe AddProbe(string name, SceneNode? parent = null) =>
         Scene.CreateObject(name, parent).AddComponent<Probe>();
+
+    /// <summary>An empty world with one probe named <paramref name="name"/> that has had its first frame, the journal emptied.</summary>
+    public static (TestWorld World, Probe Owner) WithStartedProbe(string name)
+    {
+        var w = Empty();
+        var owner = w.AddProbe(name);
+        w.Step();
+        w.Journal.Take();
+        return (w, owner);
+    }
 }
 
 /// <summary>

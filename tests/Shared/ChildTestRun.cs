@@ -84,7 +84,8 @@ internal static class ChildTestRun
         }
     }
 
-    private static string DotnetHost()
+    /// <summary>The dotnet host that runs this test process (the SDK's, else this process's own), else "dotnet" from the path.</summary>
+    public static string DotnetHost()
     {
         var fromSdk = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
         if (!string.IsNullOrEmpty(fromSdk) && File.Exists(fromSdk))

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Volley.Tests.Shared;
 
 namespace Volley.Sim.Tests;
 
@@ -71,7 +72,7 @@ public sealed class SimProcessTests
 
     private static (int ExitCode, string Output, string Errors) RunSim(string dll, string[] arguments)
     {
-        var start = new ProcessStartInfo(DotnetHost())
+        var start = new ProcessStartInfo(ChildTestRun.DotnetHost())
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
@@ -89,16 +90,5 @@ public sealed class SimProcessTests
             Assert.Fail($"volley-sim {string.Join(' ', arguments)} did not exit");
         }
         return (process.ExitCode, output, errors.Result);
-    }
-
-    private static string DotnetHost()
-    {
-        var fromSdk = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        if (!string.IsNullOrEmpty(fromSdk) && File.Exists(fromSdk))
-            return fromSdk;
-        var self = Environment.ProcessPath;
-        if (self != null && Path.GetFileNameWithoutExtension(self).Equals("dotnet", StringComparison.OrdinalIgnoreCase))
-            return self;
-        return "dotnet";
     }
 }

@@ -28,14 +28,7 @@ public class RoutineRunnerTests
     private static IEnumerable<string> Steps(TestWorld w) =>
         w.Journal.Take().Where(l => !Hooks.Any(h => l.EndsWith(h, StringComparison.Ordinal)));
 
-    private static (TestWorld World, Probe Owner) Setup()
-    {
-        var w = TestWorld.Empty();
-        var owner = w.AddProbe("R");
-        w.Step();
-        w.Journal.Take();
-        return (w, owner);
-    }
+    private static (TestWorld World, Probe Owner) Setup() => TestWorld.WithStartedProbe("R");
 
     [Fact]
     public void A_routine_that_loads_a_scene_at_once_ends_the_pass_and_the_old_routines_stay_ended()

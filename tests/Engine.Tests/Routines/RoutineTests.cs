@@ -17,14 +17,7 @@ public class RoutineTests
         Journal.Note(owner, $"{name} end @{owner.Time.FrameCount}");
     }
 
-    private static (TestWorld World, Probe Owner) Setup()
-    {
-        var w = TestWorld.Empty();
-        var owner = w.AddProbe("R");
-        w.Step();
-        w.Journal.Take();
-        return (w, owner);
-    }
+    private static (TestWorld World, Probe Owner) Setup() => TestWorld.WithStartedProbe("R");
 
     /// <summary>The frame in which the routine ran past its wait, counted from the frame it was started in.</summary>
     private static int FramesUntilResumed(TestWorld w, Probe owner, object wait, float dt, int limit = 200)

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Volley.Engine.Storage;
+using Volley.Tests.Shared;
 
 namespace Volley.Engine.Tests.Storage;
 
@@ -60,7 +61,7 @@ public sealed class FilePreferencesTwoProcessTests
     private static (Process Process, Task<string> Errors) Start(string folder, int id)
     {
         var helper = Path.Combine(AppContext.BaseDirectory, "Volley.StoreWriter.dll");
-        var start = new ProcessStartInfo(DotnetHost())
+        var start = new ProcessStartInfo(ChildTestRun.DotnetHost())
         {
             RedirectStandardError = true,
             UseShellExecute = false,
@@ -72,16 +73,5 @@ public sealed class FilePreferencesTwoProcessTests
         var process = Process.Start(start)!;
         // Drained as it comes so a chatty failure cannot fill the pipe and stall the writer.
         return (process, process.StandardError.ReadToEndAsync());
-    }
-
-    private static string DotnetHost()
-    {
-        var fromSdk = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        if (!string.IsNullOrEmpty(fromSdk) && File.Exists(fromSdk))
-            return fromSdk;
-        var self = Environment.ProcessPath;
-        if (self != null && Path.GetFileNameWithoutExtension(self).Equals("dotnet", StringComparison.OrdinalIgnoreCase))
-            return self;
-        return "dotnet";
     }
 }
