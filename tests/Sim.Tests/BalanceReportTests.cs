@@ -42,6 +42,14 @@ public sealed class BalanceReportTests : IDisposable
         Assert.False(PlayerDataAsset.IsLoaded);
     }
 
+    // Neither base can fall on the first level: no enemy comes and the enemy base outlasts any bound.
+    private void WriteEndlessFirstLevel() => WriteAsset(root =>
+    {
+        var row = root["levelData"]![0]!;
+        row["enemyBaseHP"] = 1_000_000_000;
+        row["spawnEnemies"] = JsonNode.Parse("""[{"level": 0, "number": 0, "nextDelay": 1.0}]""");
+    });
+
     [Fact]
     public void Skills_are_read_the_invariant_way_sorted_and_without_repeats()
     {
@@ -71,13 +79,7 @@ public sealed class BalanceReportTests : IDisposable
     [Fact]
     public void A_level_that_never_ends_is_counted_as_not_won_and_named_and_the_report_is_still_written()
     {
-        // Neither base can fall: no enemy comes and the enemy base outlasts the bound.
-        WriteAsset(root =>
-        {
-            var row = root["levelData"]![0]!;
-            row["enemyBaseHP"] = 1_000_000_000;
-            row["spawnEnemies"] = JsonNode.Parse("""[{"level": 0, "number": 0, "nextDelay": 1.0}]""");
-        });
+        WriteEndlessFirstLevel();
         var output = new StringWriter();
         var errors = new StringWriter();
         var outDir = Path.Combine(_dir, "out");
@@ -100,12 +102,7 @@ public sealed class BalanceReportTests : IDisposable
     [Fact]
     public void The_report_cannot_be_written_into_a_file_and_says_so_with_3()
     {
-        WriteAsset(root =>
-        {
-            var row = root["levelData"]![0]!;
-            row["enemyBaseHP"] = 1_000_000_000;
-            row["spawnEnemies"] = JsonNode.Parse("""[{"level": 0, "number": 0, "nextDelay": 1.0}]""");
-        });
+        WriteEndlessFirstLevel();
         var blocker = Path.Combine(_dir, "a-file");
         File.WriteAllText(blocker, "not a folder");
         var errors = new StringWriter();
