@@ -52,7 +52,6 @@ public sealed class NavigationSystem : IFrameSystem
     private byte[] _turn = [];
     private Vector3[] _euler = [];
     private Quaternion[] _rotation = [];
-    private float _applyDt;
     private int[] _bucketStart = [];
     private int[] _entries = [];
     private int[] _bucketOf = [];
@@ -71,7 +70,8 @@ public sealed class NavigationSystem : IFrameSystem
     private int[] _eidx = [];
     private int _bucketMask;
     private bool _anyPush;
-    private float _roundDt;
+    // The game time of the step being made, read by its jobs.
+    private float _dt;
 
     // Index: 4 if the neighbour walks, + 2 if it walks ahead, + 1 if this agent walks ahead of it.
     private static ReadOnlySpan<float> ShareTable => [1f, 1f, 1f, 1f, 0.5f, 0f, 1f, 0.5f];
@@ -129,13 +129,14 @@ public sealed class NavigationSystem : IFrameSystem
             return;
         }
         EnsureCapacity(n);
+        _dt = dt;
         _timer = _world.PhaseTimes;
         _since = _timer != null ? PhaseTimes.Now() : 0;
-        float maxRadius = Walk(dt, n);
+        float maxRadius = Walk(n);
         _timer?.Add("navigation.walk", ref _since);
         if (maxRadius > 0f)
-            Separate(dt, n, maxRadius);
-        Apply(dt, n);
+            Separate(n, maxRadius);
+        Apply(n);
         _timer = null;
     }
 
@@ -200,9 +201,8 @@ public sealed class NavigationSystem : IFrameSystem
     }
 
     /// <summary>Where each agent would be after walking; returns the largest radius.</summary>
-    private float Walk(float dt, int n)
+    private float Walk(int n)
     {
-        _walkDt = dt;
         // Each agent reads its own node and writes its own slots. An agent whose node lies under
         // another agent's node, or shares it, or whose ancestors must first be brought up to date,
         // is left to this thread (Later), and so are the writes of the step when there is any
@@ -273,7 +273,7 @@ public sealed class NavigationSystem : IFrameSystem
             return;
         _state[i] = Walking;
         _dir[i] = to / dist;
-        float step = a.Speed * _walkDt;
+        float step = a.Speed * _dt;
         if (!(step > 0f))
             return;
         _next[i] = step >= dist ? target : p + to * (step / dist);
@@ -299,11 +299,10 @@ public sealed class NavigationSystem : IFrameSystem
         }
     }
 
-    private float _walkDt;
     // Whether this step's agents may be placed from several threads: no agent's node is another's or lies under it.
     private bool _parallelWrites;
 
-    private void Separate(float dt, int n, float maxRadius)
+    private void Separate(int n, float maxRadius)
     {
         for (int round = 0; round < SeparationRounds; round++)
         {
@@ -311,7 +310,6 @@ public sealed class NavigationSystem : IFrameSystem
             _timer?.Add("navigation.grid", ref _since);
             // Every agent's push reads only the positions of the round, so agents are visited in parallel.
             _anyPush = false;
-            _roundDt = dt;
             var job = new PushJob(this);
             _world.Jobs.RunRange(ref job, n, PushBatch);
             _timer?.Add("navigation.push", ref _since);
@@ -341,7 +339,7 @@ public sealed class NavigationSystem : IFrameSystem
             return;
         // The pushes of all rounds together stay within the agent's push speed.
         var a = _agents[i]!;
-        float limit = (MathF.Max(0f, a.Speed) + MathF.Max(0f, SeparationSpeed)) * _roundDt;
+        float limit = (MathF.Max(0f, a.Speed) + MathF.Max(0f, SeparationSpeed)) * _dt;
         var total = _push[i] + push;
         float len = total.Length();
         if (len > limit)
@@ -610,14 +608,13 @@ public sealed class NavigationSystem : IFrameSystem
         return push;
     }
 
-    private void Apply(float dt, int n)
+    private void Apply(int n)
     {
         // The arithmetic of every agent's final place and turn reads nothing that the writes below
         // change, so it is done for all agents in parallel first. The writes touch each agent's own
         // node and what lies under it, so they run in parallel too, unless an agent's node lies
         // under another agent's (or two share one): then the order of the writes matters, and they
         // are made on this thread in registration order.
-        _applyDt = dt;
         var job = new FinishJob(this);
         _world.Jobs.RunRange(ref job, n, PushBatch);
         _timer?.Add("navigation.finish", ref _since);
@@ -649,7 +646,7 @@ public sealed class NavigationSystem : IFrameSystem
         var target = _next[i];
         var moved = _moved[i];
         var node = a.Node;
-        float dt = _applyDt;
+        float dt = _dt;
         if (moved != Vector2.Zero)
         {
             var p = node.Position;
@@ -701,7 +698,7 @@ public sealed class NavigationSystem : IFrameSystem
             return;
         }
         // As in Turn, with the Euler angles read as the node's own.
-        if (!TurnedToward(Euler.Normalize(node.RawLocalEuler), moved, a.AngularSpeed, _applyDt, out var euler))
+        if (!TurnedToward(Euler.Normalize(node.RawLocalEuler), moved, a.AngularSpeed, _dt, out var euler))
         {
             _turn[i] = TurnNone;
             return;

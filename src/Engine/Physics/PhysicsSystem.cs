@@ -121,7 +121,7 @@ public sealed class PhysicsSystem : IFrameSystem
             return;
         var timer = _world.PhaseTimes;
         long since = timer != null ? PhaseTimes.Now() : 0;
-        FindContacts();
+        FindContacts(timer, since);
         timer?.Add("physics.contacts", ref since);
         Dispatch();
         timer?.Add("physics.dispatch", ref since);
@@ -169,11 +169,9 @@ public sealed class PhysicsSystem : IFrameSystem
         // The registration id stays: it tells a later exit that this life of the collider is over.
     }
 
-    private long _frameStart;
-
-    private void FindContacts()
+    /// <summary>Finds this step's contacts; <paramref name="since"/> is when the step began, for the timer.</summary>
+    private void FindContacts(PhaseTimes? timer, long since)
     {
-        _frameStart = _world.PhaseTimes != null ? PhaseTimes.Now() : 0;
         (_previous, _current) = (_current, _previous);
         (_previousKeys, _currentKeys) = (_currentKeys, _previousKeys);
         _current.Clear();
@@ -207,11 +205,7 @@ public sealed class PhysicsSystem : IFrameSystem
             if (taking == AsTrigger)
                 _triggers.Add(i);
         }
-        if (_world.PhaseTimes is { } timer)
-        {
-            long since = _frameStart;
-            timer.Add("physics.shapes", ref since);
-        }
+        timer?.Add("physics.shapes", ref since);
         if (_triggers.Count == 0 || valid < 2)
             return;
         if (_triggers.Count <= MaxTriggersWithoutGrid)

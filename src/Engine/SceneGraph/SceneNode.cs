@@ -232,10 +232,7 @@ public sealed class SceneNode : EngineObject
 
     public Vector3 InverseTransformPoint(Vector3 world)
     {
-        EnsureWorld();
-        var inverse = _inverse ??= new Inverse();
-        if (inverse.State == 0)
-            inverse.State = Matrix4x4.Invert(_worldMatrix, out inverse.Matrix) ? (byte)1 : (byte)2;
+        var inverse = EnsureInverse();
         if (inverse.State == 2)
             return world - Position;
         return Vector3.Transform(world, inverse.Matrix);
@@ -428,14 +425,18 @@ public sealed class SceneNode : EngineObject
     /// </summary>
     internal void PrepareAncestors()
     {
-        var parent = _parent;
-        if (parent == null)
-            return;
-        parent.EnsureWorld();
+        _parent?.EnsureInverse();
+    }
+
+    /// <summary>Brings the world matrix and its inverse up to date.</summary>
+    private Inverse EnsureInverse()
+    {
+        EnsureWorld();
         // A parent has its inverse's holder from its first child on.
-        var inverse = parent._inverse ??= new Inverse();
+        var inverse = _inverse ??= new Inverse();
         if (inverse.State == 0)
-            inverse.State = Matrix4x4.Invert(parent._worldMatrix, out inverse.Matrix) ? (byte)1 : (byte)2;
+            inverse.State = Matrix4x4.Invert(_worldMatrix, out inverse.Matrix) ? (byte)1 : (byte)2;
+        return inverse;
     }
 
     private void MarkDirty()
