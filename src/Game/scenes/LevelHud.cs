@@ -84,6 +84,6 @@ internal static class LevelHud
         });
         manager.onWin.AddListener(() => game.SetActive(false));
         manager.onFail.AddListener(() => game.SetActive(false));
-        return new LevelHudParts(buy, price, tune, game);
+        return new LevelHudParts(buy, price, tune, game, coin);
     }
 }
