@@ -17,7 +17,7 @@ public static class HudLayer
         var controls = canvas.SceneObject.AddComponent<GameKeys>();
 
         var mute = LevelUI.CreateButton(gameScreen, "Mute", "SOUND", LevelPalette.ButtonNeutral, LevelPalette.TextLight, new Vector2(-30f, -270f), new Vector2(200f, 80f), new Vector2(1f, 1f));
-        var muteLabel = mute.SceneObject.Node.GetChild(0).SceneObject.GetComponent<UIText>()!;
+        var muteLabel = LevelUI.ButtonLabel(mute);
         mute.OnClick.AddListener(controls.ToggleMute);
         mute.SceneObject.AddComponent<MuteLabel>().Bind(muteLabel, controls);
 
