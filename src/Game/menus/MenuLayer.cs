@@ -35,6 +35,14 @@ public static class MenuLayer
         var canvas = LevelUI.CreateCanvas(scene, "Menus", sortOrder: 160);
         var root = canvas.SceneObject;
 
+        // Leaves the menus and the pause and loads the level again to play level (an index from 0).
+        void PlayLevel(int level)
+        {
+            GManager.PlayLevelOnce(level);
+            keys.Resume();
+            manager.ReloadScene();
+        }
+
         // Pause menu.
         var pause = Screen(root, "Pause Screen", PauseTitle, new Vector2(860f, 1100f), 400f, out var pausePanel);
         var pauseFocus = pause.AddComponent<MenuFocus>();
@@ -43,12 +51,7 @@ public static class MenuLayer
         var openSettings = MenuButton(pausePanel, pauseFocus, "Settings", "SETTINGS", LevelPalette.ButtonNeutral, new Vector2(0f, -140f));
         var quit = MenuButton(pausePanel, pauseFocus, "Quit", "QUIT", LevelPalette.ButtonRetry, new Vector2(0f, -300f));
         resume.OnClick.AddListener(keys.Resume);
-        restart.OnClick.AddListener(() =>
-        {
-            GManager.PlayLevelOnce(manager.level);
-            keys.Resume();
-            manager.ReloadScene();
-        });
+        restart.OnClick.AddListener(() => PlayLevel(manager.level));
         quit.OnClick.AddListener(() => keys.World.RequestQuit());
         keys.pauseScreen = pause;
         pause.SetActive(false);
@@ -82,12 +85,7 @@ public static class MenuLayer
             list.labels.Add(LevelUI.ButtonLabel(b));
             b.OnClick.AddListener(() => list.Choose(slot));
         }
-        list.Chosen += level =>
-        {
-            GManager.PlayLevelOnce(level);
-            keys.Resume();
-            manager.ReloadScene();
-        };
+        list.Chosen += PlayLevel;
         var levelsBack = MenuButton(levelsPanel, levelsFocus, "Back", "BACK", LevelPalette.ButtonPlay, new Vector2(0f, -470f), new Vector2(400f, 120f));
         levels.SetActive(false);
 
