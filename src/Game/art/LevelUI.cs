@@ -149,6 +149,13 @@ public static class LevelUI
         return button;
     }
 
+    /// <summary>The label of a button made by <see cref="CreateButton(SceneObject, string, string, Color, Color, Vector2, Vector2?, Vector2?)"/> (its first child).</summary>
+    public static UIText ButtonLabel(Button button)
+    {
+        ArgumentNullException.ThrowIfNull(button);
+        return button.SceneObject.Node.GetChild(0).SceneObject.GetComponent<UIText>()!;
+    }
+
     /// <summary>A button in the style's button colours.</summary>
     public static Button CreateButton(SceneObject parent, UIScreenStyle style, string name, string label, Vector2 position, Vector2? size = null, Vector2? anchor = null) =>
         CreateButton(parent, name, label, style.Button, style.ButtonText, position, size, anchor);

@@ -77,6 +77,17 @@ public static class BoardMoves
     {
         if (!TryFindMerge(slots, maxLevel, out held, out target))
             return false;
+        Centre(slots, ref held, ref target);
+        return true;
+    }
+
+    /// <summary>
+    /// Turns the merge <paramref name="held"/> onto <paramref name="target"/> that
+    /// <see cref="TryFindMerge"/> found on <paramref name="slots"/> into the one
+    /// <see cref="TryFindCentredMerge"/> makes, without searching the board again.
+    /// </summary>
+    public static void Centre(SceneNode?[] slots, ref Canon held, ref Canon target)
+    {
         int level = held.level;
         Canon? middle = null;
         foreach (var slot in slots)
@@ -97,7 +108,6 @@ public static class BoardMoves
             held = outer;
             target = middle;
         }
-        return true;
     }
 
     // Nearer the lane's middle (x = 0), then nearer the field (larger z).

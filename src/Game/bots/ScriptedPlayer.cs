@@ -94,7 +94,7 @@ public sealed class ScriptedPlayer : Component
         if (BoardMoves.TryFindMerge(slots, top, out var held, out var target) && _random.NextDouble() < s)
         {
             if (_random.NextDouble() < s)
-                BoardMoves.TryFindCentredMerge(slots, top, out held, out target);
+                BoardMoves.Centre(slots, ref held, ref target);
             PickUp(held, target);
             return;
         }

@@ -9,7 +9,7 @@ namespace Volley.Game.Hud;
 /// <summary>The level's HUD layer, built with the scene: keys and pause, slot lights, shake, a mute button (below the tutorial's banner, which spans a portrait screen), the sound cues, the fit to the window's aspect.</summary>
 public static class HudLayer
 {
-    public static GameKeys Build(Scene scene, Camera camera, SceneObject gameScreen, CanonManager board, UserInput input)
+    public static GameKeys Build(Scene scene, Camera camera, SceneObject gameScreen, UIImage? coin, CanonManager board, UserInput input)
     {
         ArgumentNullException.ThrowIfNull(scene);
         var canvas = LevelUI.CreateCanvas(scene, "Pause", sortOrder: 150);
@@ -17,7 +17,7 @@ public static class HudLayer
         var controls = canvas.SceneObject.AddComponent<GameKeys>();
 
         var mute = LevelUI.CreateButton(gameScreen, "Mute", "SOUND", LevelPalette.ButtonNeutral, LevelPalette.TextLight, new Vector2(-30f, -270f), new Vector2(200f, 80f), new Vector2(1f, 1f));
-        var muteLabel = mute.SceneObject.Node.GetChild(0).SceneObject.GetComponent<UIText>()!;
+        var muteLabel = LevelUI.ButtonLabel(mute);
         mute.OnClick.AddListener(controls.ToggleMute);
         mute.SceneObject.AddComponent<MuteLabel>().Bind(muteLabel, controls);
 
@@ -37,7 +37,6 @@ public static class HudLayer
         board.SceneObject.AddComponent<MergePop>().slots = board.targets;
 
         // Coins fly from kills to the money counter's coin, over everything else on the level's canvas.
-        var coin = gameScreen.Node.Children.FirstOrDefault(c => c.Name == "Money")?.Children.FirstOrDefault(c => c.Name == "Coin")?.SceneObject.GetComponent<UIImage>();
         var canvasRoot = gameScreen.Node.Parent?.SceneObject;
         if (coin != null && canvasRoot != null)
         {

@@ -35,6 +35,14 @@ public static class MenuLayer
         var canvas = LevelUI.CreateCanvas(scene, "Menus", sortOrder: 160);
         var root = canvas.SceneObject;
 
+        // Leaves the menus and the pause and loads the level again to play level (an index from 0).
+        void PlayLevel(int level)
+        {
+            GManager.PlayLevelOnce(level);
+            keys.Resume();
+            manager.ReloadScene();
+        }
+
         // Pause menu.
         var pause = Screen(root, "Pause Screen", PauseTitle, new Vector2(860f, 1100f), 400f, out var pausePanel);
         var pauseFocus = pause.AddComponent<MenuFocus>();
@@ -43,12 +51,7 @@ public static class MenuLayer
         var openSettings = MenuButton(pausePanel, pauseFocus, "Settings", "SETTINGS", LevelPalette.ButtonNeutral, new Vector2(0f, -140f));
         var quit = MenuButton(pausePanel, pauseFocus, "Quit", "QUIT", LevelPalette.ButtonRetry, new Vector2(0f, -300f));
         resume.OnClick.AddListener(keys.Resume);
-        restart.OnClick.AddListener(() =>
-        {
-            GManager.PlayLevelOnce(manager.level);
-            keys.Resume();
-            manager.ReloadScene();
-        });
+        restart.OnClick.AddListener(() => PlayLevel(manager.level));
         quit.OnClick.AddListener(() => keys.World.RequestQuit());
         keys.pauseScreen = pause;
         pause.SetActive(false);
@@ -62,8 +65,8 @@ public static class MenuLayer
         view.effects = Slider(settingsPanel, settingsFocus, "Effects", new Vector2(0f, 60f), out view.effectsLabel);
         var shake = MenuButton(settingsPanel, settingsFocus, "Shake", "CAMERA SHAKE", LevelPalette.ButtonNeutral, new Vector2(0f, -140f), new Vector2(680f, 120f));
         var fullscreen = MenuButton(settingsPanel, settingsFocus, "Fullscreen", "FULLSCREEN", LevelPalette.ButtonNeutral, new Vector2(0f, -290f), new Vector2(680f, 120f));
-        view.shakeLabel = Label(shake);
-        view.fullscreenLabel = Label(fullscreen);
+        view.shakeLabel = LevelUI.ButtonLabel(shake);
+        view.fullscreenLabel = LevelUI.ButtonLabel(fullscreen);
         shake.OnClick.AddListener(view.ToggleShake);
         fullscreen.OnClick.AddListener(view.ToggleFullscreen);
         var settingsBack = MenuButton(settingsPanel, settingsFocus, "Back", "BACK", LevelPalette.ButtonPlay, new Vector2(0f, -470f), new Vector2(400f, 120f));
@@ -79,15 +82,10 @@ public static class MenuLayer
             var at = new Vector2(((i % 3) - 1) * 240f, 330f - (i / 3) * 170f);
             var b = MenuButton(levelsPanel, levelsFocus, "Level " + (i + 1).ToString(CultureInfo.InvariantCulture), "", LevelPalette.ButtonNeutral, at, new Vector2(200f, 130f));
             list.buttons.Add(b);
-            list.labels.Add(Label(b));
+            list.labels.Add(LevelUI.ButtonLabel(b));
             b.OnClick.AddListener(() => list.Choose(slot));
         }
-        list.Chosen += level =>
-        {
-            GManager.PlayLevelOnce(level);
-            keys.Resume();
-            manager.ReloadScene();
-        };
+        list.Chosen += PlayLevel;
         var levelsBack = MenuButton(levelsPanel, levelsFocus, "Back", "BACK", LevelPalette.ButtonPlay, new Vector2(0f, -470f), new Vector2(400f, 120f));
         levels.SetActive(false);
 
@@ -186,8 +184,6 @@ public static class MenuLayer
         }
         return null;
     }
-
-    private static UIText Label(Button button) => button.SceneObject.Node.GetChild(0).SceneObject.GetComponent<UIText>()!;
 
     private static MenuSlider Slider(SceneObject panel, MenuFocus focus, string name, Vector2 position, out UIText label)
     {

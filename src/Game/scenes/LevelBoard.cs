@@ -37,7 +37,7 @@ internal static class LevelBoard
         buy.readyColor = LevelUI.InGameScreen.Button;
         buy.disabledColor = LevelPalette.ButtonDisabled;
         buy.textColor = LevelUI.InGameScreen.ButtonText;
-        buy.texts = [hud.Buy.SceneObject.Node.GetChild(0).SceneObject.GetComponent<UIText>()!, hud.Price];
+        buy.texts = [LevelUI.ButtonLabel(hud.Buy), hud.Price];
         hud.Buy.OnClick.AddListener(buy.Press);
 
         var inputObject = scene.CreateObject("Board Input");

@@ -59,7 +59,7 @@ internal static class LevelHud
         var tune = LevelUI.CreateButton(game, "Tune", "TUNE", LevelPalette.ButtonNeutral, LevelPalette.TextLight, new Vector2(-30f, -30f), new Vector2(200f, 96f), topRight);
 
         var buy = LevelUI.CreateButton(game, "Buy", "", style.Button, style.ButtonText, new Vector2(0f, 40f), new Vector2(460f, 150f), bottom);
-        var buyLabel = buy.SceneObject.Node.GetChild(0).SceneObject.GetComponent<UIText>()!;
+        var buyLabel = LevelUI.ButtonLabel(buy);
         buyLabel.Text = "BUY CANNON";
         buyLabel.FontSize = LevelUI.BodySize;
         buyLabel.Rect!.AnchoredPosition = new Vector2(0f, 28f);
@@ -84,6 +84,6 @@ internal static class LevelHud
         });
         manager.onWin.AddListener(() => game.SetActive(false));
         manager.onFail.AddListener(() => game.SetActive(false));
-        return new LevelHudParts(buy, price, tune, game);
+        return new LevelHudParts(buy, price, tune, game, coin);
     }
 }

@@ -68,7 +68,7 @@ public static class LevelScene
         LevelTutorial.Build(ui, hud.Game);
         LevelScreens.BuildTransition(scene);
         LevelScreens.BuildTuning(scene, hud);
-        var keys = HudLayer.Build(scene, camera, hud.Game, board, input);
+        var keys = HudLayer.Build(scene, camera, hud.Game, hud.Coin, board, input);
         MenuLayer.Build(scene, keys, manager, manager.uIItems.startUI);
     }
 }
