@@ -44,7 +44,7 @@ public sealed class DesktopOptions
     /// <summary>Let the scripted player play (used by the game's scene when it exists).</summary>
     public bool Autoplay { get; private set; }
 
-    /// <summary>A scripted moment ("paused", "pause", "settings", "levels", "quit", "drag", "win", "fail", "next", "retry"; see <see cref="Demo"/>), or null.</summary>
+    /// <summary>A scripted moment (one of <see cref="ShowMoments"/>; see <see cref="Demo"/>), or null.</summary>
     public string? Show { get; private set; }
 
     /// <summary>The scene to start instead of the default one, or null.</summary>
@@ -68,9 +68,9 @@ public sealed class DesktopOptions
     /// <summary>The scripted moments <c>--show</c> offers.</summary>
     public static readonly string[] ShowMoments = ["paused", "pause", "settings", "levels", "quit", "drag", "refused", "merge", "win", "fail", "next", "retry"];
 
-    public const string Usage =
+    public static readonly string Usage =
         "usage: Volley.Desktop [--frames N] [--screenshot PATH] [--size WxH] [--frame-stats] " +
-        "[--autoplay] [--show paused|pause|settings|levels|quit|drag|refused|merge|win|fail|next|retry] [--scene NAME] [--units N] [--crowd N] [--uncapped] " +
+        $"[--autoplay] [--show {string.Join('|', ShowMoments)}] [--scene NAME] [--units N] [--crowd N] [--uncapped] " +
         "[--save-frames DIR [--every N]] [--help] [--version]";
 
     /// <summary>Parses <paramref name="args"/>; on a bad argument returns null and sets <paramref name="error"/>.</summary>

@@ -86,11 +86,7 @@ internal static class FrameReport
         json.WriteEndArray();
     }
 
-    /// <summary>
-    /// Each slot's pad, its top face: corners near-left, near-right, far-right, far-left (near: towards
-    /// the player); and when a cannon stands on it, the box its meshes cover on the screen.
-    /// </summary>
-    // Units on the field of each side.
+    /// <summary>Units on the field of each side.</summary>
     private static void WriteUnits(Utf8JsonWriter json)
     {
         var units = CharacterManager.instance;
@@ -102,6 +98,10 @@ internal static class FrameReport
         json.WriteEndObject();
     }
 
+    /// <summary>
+    /// Each slot's pad, its top face: corners near-left, near-right, far-right, far-left (near: towards
+    /// the player); and when a cannon stands on it, the box its meshes cover on the screen.
+    /// </summary>
     private static void WriteSlots(Utf8JsonWriter json, World world, int height)
     {
         var board = CanonManager.instance;

@@ -32,12 +32,7 @@ internal sealed class WindowShell
     }
 
     /// <summary>The window's keys of the frame just stepped.</summary>
-    public void AfterStep(World world)
-    {
-        // A scene loaded at the end of the step has pieces of its own.
-        _pieces.Follow(world);
-        HandleKeys(world);
-    }
+    public void AfterStep(World world) => HandleKeys(world);
 
     /// <summary>Before a frame is drawn: the window made borderless fullscreen or not, as the settings say.</summary>
     public void ApplyWindowMode()
@@ -48,6 +43,7 @@ internal sealed class WindowShell
     /// <summary>The window's keys pressed in the frame just stepped (F3, F11); no drawing library involved.</summary>
     public void HandleKeys(World world)
     {
+        // A scene loaded at the end of the step has pieces of its own.
         _pieces.Follow(world);
         Overlay.HandleKeys(world);
         FullscreenSwitch.HandleKeys(world, _pieces.Keys);
