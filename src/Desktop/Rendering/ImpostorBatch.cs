@@ -195,7 +195,33 @@ internal sealed unsafe class ImpostorBatch : IDisposable
     /// direction; call before the 3D pass sets its matrices. Needs <see cref="Fits"/>.
     /// </summary>
     public void Add(MeshCache.Entry entry, in CardCamera camera,
+        ReadOnlySpan<Raylib_cs.Color> colors, ReadOnlySpan<bool> lit, in Matrix4x4 localToWorld) =>
+        Add(entry, camera, PlaceCard(entry, camera, colors, lit, localToWorld));
+
+    /// <summary>
+    /// Where and how the card of <see cref="Add(MeshCache.Entry, in CardCamera, ReadOnlySpan{Raylib_cs.Color}, ReadOnlySpan{bool}, in Matrix4x4)"/>
+    /// is drawn, worked out from the arguments alone: reads nothing else, so it may run on any thread.
+    /// </summary>
+    public static CardPlacement PlaceCard(MeshCache.Entry entry, in CardCamera camera,
         ReadOnlySpan<Raylib_cs.Color> colors, ReadOnlySpan<bool> lit, in Matrix4x4 localToWorld)
+    {
+        var (center, size) = Place(Vector3.Transform(entry.Center, localToWorld),
+            entry.Radius * Vector3.TransformNormal(Vector3.UnitY, localToWorld).Length(), camera);
+        int mask = 0;
+        for (int i = 0; i < lit.Length && i < MaxSlots; i++)
+        {
+            if (lit[i])
+                mask |= 1 << i;
+        }
+        return new CardPlacement(HeadingOf(Vector3.TransformNormal(Vector3.UnitZ, localToWorld)), Vector3.Dot(center, camera.Forward),
+            center, size, Pack(colors, 0), Pack(colors, 1), Pack(colors, 2), mask);
+    }
+
+    /// <summary>
+    /// Adds a card placed by <see cref="PlaceCard"/> with the same <paramref name="camera"/>, taking
+    /// the mesh's pictures first when it has none for this camera's direction. Window thread only.
+    /// </summary>
+    public void Add(MeshCache.Entry entry, in CardCamera camera, in CardPlacement card)
     {
         var cameraForward = camera.Forward;
         var impostor = entry.Impostor;
@@ -210,21 +236,10 @@ internal sealed unsafe class ImpostorBatch : IDisposable
             impostor.Index = _used.Count;
             _used.Add(impostor);
         }
-
-        int view = ViewOf(Vector3.TransformNormal(Vector3.UnitZ, localToWorld), impostor.CameraYaw);
-
-        var (center, size) = Place(Vector3.Transform(entry.Center, localToWorld),
-            entry.Radius * Vector3.TransformNormal(Vector3.UnitY, localToWorld).Length(), camera);
-        int mask = 0;
-        for (int i = 0; i < lit.Length && i < MaxSlots; i++)
-        {
-            if (lit[i])
-                mask |= 1 << i;
-        }
         if (_count == _pending.Length)
             Array.Resize(ref _pending, _count * 2);
-        _pending[_count++] = new Card(impostor.Index, Vector3.Dot(center, cameraForward), center, size, view,
-            Pack(colors, 0), Pack(colors, 1), Pack(colors, 2), mask);
+        _pending[_count++] = new Card(impostor.Index, card.Depth, card.Center, card.Size, ViewAt(card.Heading, impostor.CameraYaw),
+            card.Color0, card.Color1, card.Color2, card.LitMask);
         _right = camera.Right;
         _up = camera.Up;
     }
@@ -317,6 +332,13 @@ internal sealed unsafe class ImpostorBatch : IDisposable
     /// <summary>Room for <paramref name="cards"/> cards, rounded up to a power of two so a growing crowd reallocates seldom.</summary>
     private static int ChunkSizeFor(int cards) => Math.Min(ChunkCards, (int)Math.Max(256u, System.Numerics.BitOperations.RoundUpToPowerOf2((uint)cards)));
 
+    /// <summary>
+    /// One card as <see cref="PlaceCard"/> works it out: the heading of the mesh (<see cref="HeadingOf"/>),
+    /// its depth along the view, where, how large, its packed colours and which of them are lit.
+    /// </summary>
+    internal readonly record struct CardPlacement(float Heading, float Depth, Vector3 Center, float Size,
+        float Color0, float Color1, float Color2, int LitMask);
+
     /// <summary>One card waiting to be drawn: which pictures, its depth along the view, where, how large, which view, its colours.</summary>
     private readonly record struct Card(int Impostor, float Depth, Vector3 Center, float Size, int View,
         float Color0, float Color1, float Color2, int LitMask);
@@ -326,11 +348,18 @@ internal sealed unsafe class ImpostorBatch : IDisposable
     /// heading relative to the camera's yaw (radians about y, 0 along +z), to the nearest of the
     /// <see cref="Views"/> steps the pictures were taken at.
     /// </summary>
-    public static int ViewOf(Vector3 heading, float cameraYaw)
+    public static int ViewOf(Vector3 heading, float cameraYaw) => ViewAt(HeadingOf(heading), cameraYaw);
+
+    /// <summary>Yaw of a mesh's forward axis about y (radians, 0 along +z) for <see cref="ViewAt"/>; NaN for a vertical one.</summary>
+    private static float HeadingOf(Vector3 forward) =>
+        MathF.Abs(forward.X) + MathF.Abs(forward.Z) > 1e-6f ? MathF.Atan2(forward.X, forward.Z) : float.NaN;
+
+    /// <summary><see cref="ViewOf"/> of a heading from <see cref="HeadingOf"/>: view 0 for NaN.</summary>
+    private static int ViewAt(float heading, float cameraYaw)
     {
-        if (!(MathF.Abs(heading.X) + MathF.Abs(heading.Z) > 1e-6f))
+        if (float.IsNaN(heading))
             return 0;
-        float relative = MathF.Atan2(heading.X, heading.Z) - cameraYaw;
+        float relative = heading - cameraYaw;
         int view = (int)MathF.Round(relative / (MathF.Tau / Views)) % Views;
         return view < 0 ? view + Views : view;
     }

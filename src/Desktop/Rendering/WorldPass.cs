@@ -3,6 +3,7 @@ using System.Runtime.InteropServices;
 using Raylib_cs;
 using Volley.Engine;
 using Volley.Engine.Animation;
+using Volley.Engine.Jobs;
 using Volley.Engine.Rendering;
 using EngineMesh = Volley.Engine.Rendering.Mesh;
 
@@ -46,8 +47,6 @@ internal sealed class WorldPass : IDisposable
     private readonly MeshShader _shader = new();
     private readonly InstanceBatches _batches = new();
     private readonly ImpostorBatch _cards = new();
-    private readonly Raylib_cs.Color[] _slotColors = new Raylib_cs.Color[ImpostorBatch.MaxSlots];
-    private readonly bool[] _slotLit = new bool[ImpostorBatch.MaxSlots];
     private readonly MeshCache _meshes;
     private readonly EngineMesh _particleQuad = EngineMesh.Create(MeshShape.Quad);
     private readonly List<ParticleField.Particle> _particles = new();
@@ -56,6 +55,8 @@ internal sealed class WorldPass : IDisposable
     private readonly DrawPhases _phases;
     private object? _poserScene;
     private Candidate[] _candidates = new Candidate[256];
+    // What is kept of the renderer at each place of the registry's list, when it was there last frame.
+    private Drawn?[] _drawnAt = new Drawn?[256];
     private float[] _sizes = new float[256];
 
     public WorldPass(FontSet font, DrawPhases phases)
@@ -75,6 +76,7 @@ internal sealed class WorldPass : IDisposable
         if (!ReferenceEquals(_poserScene, world.ActiveScene))
         {
             _drawn.Clear();
+            Array.Clear(_drawnAt);
             _poserScene = world.ActiveScene;
         }
         CollectMeshes(world, camera);
@@ -140,15 +142,25 @@ internal sealed class WorldPass : IDisposable
 
     private static float MaxScale(Vector3 scale) => MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
 
+    /// <summary>
+    /// Fills the batches with what <paramref name="camera"/> sees. Three steps: on this thread, the
+    /// renderers that draw something, with what is kept of them and their uploaded meshes; on the
+    /// job threads, each one's pose, view test, size and card (<see cref="Look"/>), each writing
+    /// only its own candidate; on this thread again, in the renderers' order, the choice between
+    /// card and mesh and the batches. So the cards and meshes, and their order, are the same
+    /// whatever the number of threads.
+    /// </summary>
     private void CollectMeshes(World world, Camera camera)
     {
         var renderers = world.Rendering.MeshRenderers;
         var view = new CardCamera(camera.Node.Position, camera.Node.Forward, camera.Node.Right, camera.Node.Up, camera.Orthographic);
-        var volume = new ViewVolume(camera.ViewMatrix * camera.ProjectionMatrix);
-        var sight = Sight.Of(camera);
         if (_candidates.Length < renderers.Count)
             Array.Resize(ref _candidates, Math.Max(renderers.Count, _candidates.Length * 2));
-        int count = 0, large = 0;
+        if (_drawnAt.Length < renderers.Count)
+            Array.Resize(ref _drawnAt, Math.Max(renderers.Count, _drawnAt.Length * 2));
+        int count = 0;
+        EngineMesh? lastMesh = null;
+        MeshCache.Entry? lastEntry = null;
         for (int r = 0; r < renderers.Count; r++)
         {
             var renderer = renderers[r];
@@ -157,41 +169,107 @@ internal sealed class WorldPass : IDisposable
             var mesh = renderer.Mesh;
             if (mesh == null || mesh.SubMeshCount == 0)
                 continue;
-            var materials = renderer.DrawMaterials;
-            if (materials.Count == 0)
+            if (renderer.DrawMaterials.Count == 0)
                 continue;
-            var entry = _meshes.Get(mesh);
-            var node = renderer.Node;
-            var scale = node.LossyScale;
-            var drawn = DrawnOf(renderer);
-            var transform = Pose(drawn, mesh) * node.LocalToWorld;
-            float radius = entry.Radius * MaxScale(scale);
-            if (!volume.Sees(Vector3.Transform(entry.Center, transform), radius))
-                continue;
-            var position = node.Position;
-            float pixels = ScreenHeight(sight, position, entry.Height * MathF.Abs(scale.Y));
-            // A long mesh is low but wide: its whole bounds must be small too. A flat one stays a
-            // mesh: an upright card cannot lie on the ground as the plate does.
-            float cardSize = MathF.Max(pixels, 0.5f * ScreenHeight(sight, position, 2f * radius));
-            bool cardable = CanBeCard(entry, materials) && ImpostorBatch.StandsUp(entry.Extents, transform);
-            bool unit = drawn.Player != null;
-            if (cardable && unit && cardSize >= CardBelowPixels)
-                large++;
-            _candidates[count++] = new Candidate(drawn, entry, transform, pixels, cardable ? cardSize : float.PositiveInfinity, unit);
+            // A crowd shares a handful of meshes: most renderers draw the one before them.
+            if (!ReferenceEquals(mesh, lastMesh))
+            {
+                lastEntry = _meshes.Get(mesh);
+                lastMesh = mesh;
+            }
+            // Renderers keep their place in the registry from frame to frame but for the few that
+            // joined or left: the place is tried before the table.
+            var drawn = _drawnAt[r];
+            if (drawn == null || !ReferenceEquals(drawn.Renderer, renderer))
+                _drawnAt[r] = drawn = DrawnOf(renderer);
+            renderer.PrepareParallelRead();
+            _candidates[count++] = new Candidate { Drawn = drawn, Entry = lastEntry!, PoseHeight = MathF.Max(0.1f, mesh.Bounds.Size.Y) };
         }
 
-        var (unitsBelow, meshesAt) = UnitCardsBelow(count, large);
+        var job = new LookJob(_candidates, new ViewVolume(camera.ViewMatrix * camera.ProjectionMatrix), Sight.Of(camera), view);
+        world.Jobs.RunRange(ref job, count, LookBatch);
+
+        int seen = 0, large = 0;
         for (int c = 0; c < count; c++)
+        {
+            ref var candidate = ref _candidates[c];
+            if (!candidate.Seen)
+            {
+                candidate = default;
+                continue;
+            }
+            if (candidate.Unit && candidate.CardSize >= CardBelowPixels && float.IsFinite(candidate.CardSize))
+                large++;
+            if (seen != c)
+            {
+                _candidates[seen] = candidate;
+                candidate = default;
+            }
+            seen++;
+        }
+
+        var (unitsBelow, meshesAt) = UnitCardsBelow(seen, large);
+        for (int c = 0; c < seen; c++)
         {
             ref var candidate = ref _candidates[c];
             float size = candidate.CardSize;
             bool card = size < CardBelowPixels || (candidate.Unit && !StaysMesh(size, unitsBelow, ref meshesAt));
             if (card)
-                AddCard(candidate.Drawn, candidate.Entry, candidate.Transform, view);
+                _cards.Add(candidate.Entry, view, candidate.Card);
             else
                 AddMesh(candidate.Drawn, candidate.Entry, candidate.Transform, candidate.Pixels);
             candidate = default;
         }
+    }
+
+    // Renderers one job thread takes at a time: each costs a few hundred nanoseconds.
+    private const int LookBatch = 256;
+
+    private readonly struct LookJob(Candidate[] candidates, ViewVolume volume, Sight sight, CardCamera view) : IRangeJob
+    {
+        public void Execute(int index) => Look(ref candidates[index], volume, sight, view);
+    }
+
+    /// <summary>
+    /// Poses and places one renderer (<see cref="Candidate.Drawn"/>), leaves it out when the view
+    /// does not see it, and works out its size and, when a card may stand in for it, its card. Reads
+    /// the renderer, its node (readied by <see cref="MeshRenderer.PrepareParallelRead"/>), its clip
+    /// player and materials, and writes only the candidate and the renderer's own colour slots:
+    /// any thread.
+    /// </summary>
+    private static void Look(ref Candidate candidate, in ViewVolume volume, in Sight sight, in CardCamera view)
+    {
+        var drawn = candidate.Drawn;
+        var entry = candidate.Entry;
+        var node = drawn.Renderer.Node;
+        var scale = node.LossyScale;
+        var transform = Pose(drawn, candidate.PoseHeight) * node.LocalToWorld;
+        float radius = entry.Radius * MaxScale(scale);
+        if (!volume.Sees(Vector3.Transform(entry.Center, transform), radius))
+            return;
+        var materials = drawn.Renderer.DrawMaterials;
+        var position = node.Position;
+        float pixels = ScreenHeight(sight, position, entry.Height * MathF.Abs(scale.Y));
+        // A long mesh is low but wide: its whole bounds must be small too. A flat one stays a
+        // mesh: an upright card cannot lie on the ground as the plate does.
+        float cardSize = MathF.Max(pixels, 0.5f * ScreenHeight(sight, position, 2f * radius));
+        bool cardable = CanBeCard(entry, materials) && ImpostorBatch.StandsUp(entry.Extents, transform);
+        candidate.Seen = true;
+        candidate.Transform = transform;
+        candidate.Pixels = pixels;
+        candidate.CardSize = cardable ? cardSize : float.PositiveInfinity;
+        candidate.Unit = drawn.Player != null;
+        if (!cardable)
+            return;
+        Span<Raylib_cs.Color> colors = stackalloc Raylib_cs.Color[ImpostorBatch.MaxSlots];
+        Span<bool> lit = stackalloc bool[ImpostorBatch.MaxSlots];
+        for (int i = 0; i < materials.Count; i++)
+        {
+            var surface = drawn.Surface(i, materials[i]!);
+            colors[i] = surface.Color;
+            lit[i] = surface.Lit;
+        }
+        candidate.Card = ImpostorBatch.PlaceCard(entry, view, colors[..materials.Count], lit[..materials.Count], transform);
     }
 
     /// <summary>
@@ -215,21 +293,56 @@ internal sealed class WorldPass : IDisposable
     }
 
     /// <summary>
-    /// For keeping only the <paramref name="most"/> largest of <paramref name="sizes"/> (sorted here)
-    /// as meshes: the size below which the rest are cards, and how many of those exactly at it stay
-    /// meshes, in the order they come (units stacked on one spot have equal sizes). With no more
+    /// For keeping only the <paramref name="most"/> largest of <paramref name="sizes"/> (reordered
+    /// here) as meshes: the size below which the rest are cards, and how many of those exactly at it
+    /// stay meshes, in the order they come (units stacked on one spot have equal sizes). With no more
     /// sizes than <paramref name="most"/>, every one stays a mesh.
     /// </summary>
     internal static (float Below, int MeshesAt) MeshBound(Span<float> sizes, int most)
     {
         if (sizes.Length <= most)
             return (float.NegativeInfinity, 0);
-        sizes.Sort();
-        float below = sizes[sizes.Length - most];
+        if (most <= 0)
+            return (float.PositiveInfinity, 0);
+        // The first `most` places become a heap of the largest sizes so far, smallest on top: a
+        // crowd of thousands costs a comparison each instead of a sort.
+        var top = sizes[..most];
+        for (int i = most / 2 - 1; i >= 0; i--)
+            SiftDown(top, i);
+        for (int i = most; i < sizes.Length; i++)
+        {
+            if (sizes[i] > top[0])
+            {
+                top[0] = sizes[i];
+                SiftDown(top, 0);
+            }
+        }
+        float below = top[0];
         int above = 0;
-        for (int i = sizes.Length - 1; i >= 0 && sizes[i] > below; i--)
-            above++;
+        foreach (float size in top)
+        {
+            if (size > below)
+                above++;
+        }
         return (below, most - above);
+    }
+
+    private static void SiftDown(Span<float> heap, int i)
+    {
+        float value = heap[i];
+        while (true)
+        {
+            int child = 2 * i + 1;
+            if (child >= heap.Length)
+                break;
+            if (child + 1 < heap.Length && heap[child + 1] < heap[child])
+                child++;
+            if (!(heap[child] < value))
+                break;
+            heap[i] = heap[child];
+            i = child;
+        }
+        heap[i] = value;
     }
 
     /// <summary>
@@ -274,26 +387,25 @@ internal sealed class WorldPass : IDisposable
         return true;
     }
 
-    /// <summary>Adds a mesh that <see cref="CanBeCard"/> as a card, each sub-mesh in its material's colour.</summary>
-    private void AddCard(Drawn drawn, MeshCache.Entry entry, in Matrix4x4 transform, in CardCamera view)
-    {
-        var materials = drawn.Renderer.DrawMaterials;
-        for (int i = 0; i < materials.Count; i++)
-        {
-            var surface = drawn.Surface(i, materials[i]!);
-            _slotColors[i] = surface.Color;
-            _slotLit[i] = surface.Lit;
-        }
-        _cards.Add(entry, view,
-            _slotColors.AsSpan(0, materials.Count), _slotLit.AsSpan(0, materials.Count), transform);
-    }
-
     /// <summary>
-    /// One mesh renderer in view this frame: what it draws, where, how many pixels high, and the
-    /// size that decides whether a card may stand in for it (infinite when none may), and whether it is a unit.
+    /// One mesh renderer that draws something this frame: what is kept of it and its uploaded mesh
+    /// (filled on the window thread), then from <see cref="Look"/> whether the view sees it, where
+    /// it is drawn, how many pixels high, the size that decides whether a card may stand in for it
+    /// (infinite when none may), whether it is a unit, and its card.
     /// </summary>
     [StructLayout(LayoutKind.Auto)]
-    private readonly record struct Candidate(Drawn Drawn, MeshCache.Entry Entry, Matrix4x4 Transform, float Pixels, float CardSize, bool Unit);
+    private struct Candidate
+    {
+        public Drawn Drawn;
+        public MeshCache.Entry Entry;
+        public float PoseHeight;
+        public bool Seen;
+        public Matrix4x4 Transform;
+        public float Pixels;
+        public float CardSize;
+        public bool Unit;
+        public ImpostorBatch.CardPlacement Card;
+    }
 
     /// <summary>What the pass keeps of <paramref name="renderer"/> from frame to frame, made at its first draw in the scene.</summary>
     private Drawn DrawnOf(MeshRenderer renderer)
@@ -306,12 +418,12 @@ internal sealed class WorldPass : IDisposable
         return drawn;
     }
 
-    private static Matrix4x4 Pose(Drawn drawn, EngineMesh mesh)
+    private static Matrix4x4 Pose(Drawn drawn, float height)
     {
         var player = drawn.Player;
         if (player == null || player.IsDestroyed || !player.IsActiveAndEnabled || !player.IsOn || player.ClipCount == 0)
             return Matrix4x4.Identity;
-        return UnitPose.Of(player.CurrentMotion, player.NormalizedTime, MathF.Max(0.1f, mesh.Bounds.Size.Y));
+        return UnitPose.Of(player.CurrentMotion, player.NormalizedTime, height);
     }
 
     /// <summary>

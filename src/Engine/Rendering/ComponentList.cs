@@ -18,25 +18,28 @@ internal sealed class ComponentList<T> where T : Component, IRegisteredComponent
 
     public List<T> Items => _items;
 
-    public void Add(T item)
+    /// <summary>Adds <paramref name="item"/>; false when it is in the list already.</summary>
+    public bool Add(T item)
     {
         if (IndexOf(item) >= 0)
-            return;
+            return false;
         item.RegistryIndex = _items.Count;
         _items.Add(item);
+        return true;
     }
 
-    public void Remove(T item)
+    /// <summary>Removes <paramref name="item"/>; false when it was not in the list.</summary>
+    public bool Remove(T item)
     {
         int index = IndexOf(item);
         if (index < 0)
-            return;
+            return false;
         if (_keepOrder)
         {
             _items.RemoveAt(index);
             for (int i = index; i < _items.Count; i++)
                 _items[i].RegistryIndex = i;
-            return;
+            return true;
         }
         int last = _items.Count - 1;
         if (index != last)
@@ -45,6 +48,7 @@ internal sealed class ComponentList<T> where T : Component, IRegisteredComponent
             _items[index].RegistryIndex = index;
         }
         _items.RemoveAt(last);
+        return true;
     }
 
     public void RemoveDestroyed()

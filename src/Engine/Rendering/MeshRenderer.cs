@@ -111,6 +111,15 @@ public sealed class MeshRenderer : Component, IRegisteredComponent
         }
     }
 
+    /// <summary>
+    /// Readies the world placement of the renderer's node (<see cref="SceneNode.LocalToWorld"/>,
+    /// <see cref="SceneNode.LossyScale"/>, <see cref="SceneNode.Position"/>) for reading from job
+    /// threads: once this has been called for the registry's renderers, and until the scene next
+    /// changes, those reads for all of them may run on several threads at once, each renderer's
+    /// on one thread. Main thread only.
+    /// </summary>
+    public void PrepareParallelRead() => Node.PrepareRendererRead();
+
     /// <summary>True when the renderer has own colours (<see cref="SetColor"/>) that its drawing must honour.</summary>
     public bool HasOwnColors => _ownColorCount > 0;
 

@@ -93,9 +93,17 @@ public sealed class RenderRegistry
 
     internal void Remove(Canvas c) => _canvases.Remove(c);
 
-    internal void Add(MeshRenderer c) => _meshRenderers.Add(c);
+    internal void Add(MeshRenderer c)
+    {
+        if (_meshRenderers.Add(c))
+            c.Node.RegisteredRenderers++;
+    }
 
-    internal void Remove(MeshRenderer c) => _meshRenderers.Remove(c);
+    internal void Remove(MeshRenderer c)
+    {
+        if (_meshRenderers.Remove(c))
+            c.Node.RegisteredRenderers--;
+    }
 
     internal void Add(WorldText c) => _worldTexts.Add(c);
 

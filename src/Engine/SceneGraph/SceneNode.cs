@@ -391,6 +391,23 @@ public sealed class SceneNode : EngineObject
     /// <summary>Colliders of this node's object registered with a world's physics. Main thread only.</summary>
     internal int RegisteredColliders;
 
+    /// <summary>Mesh renderers of this node's object registered with a world's rendering. Main thread only.</summary>
+    internal int RegisteredRenderers;
+
+    /// <summary>
+    /// Readies this node, drawn by a mesh renderer, for its world placement to be read from a job
+    /// thread (see <see cref="PrepareAncestors"/>): its ancestors are brought up to date, and when
+    /// more than one renderer draws from this node, the node itself too, so that reading every
+    /// renderer's placement at once brings each node up to date on one thread only. Main thread only.
+    /// </summary>
+    internal void PrepareRendererRead()
+    {
+        if (RegisteredRenderers > 1)
+            EnsureWorld();
+        if (!AncestorsReady)
+            PrepareAncestors();
+    }
+
     /// <summary>
     /// Whether, for one of the navigation agents (with <paramref name="colliders"/>: colliders)
     /// registered on this node, another one's node is this one or lies above it: more than one is
