@@ -8,7 +8,7 @@ namespace Volley.Desktop.Rendering;
 /// The GPU copies of the engine's meshes: one Raylib mesh per sub-mesh, made at first use and again
 /// when the engine mesh's version changes, and for detailed sub-meshes a coarse copy for drawing
 /// small on the screen (<see cref="MeshSimplifier"/>). Meshes no renderer drew for a while (an
-/// unloaded scene's) are unloaded. Window thread only.
+/// unloaded scene's) are unloaded. Window thread only, but for <see cref="Current"/>.
 /// </summary>
 internal sealed class MeshCache : IDisposable
 {
@@ -45,6 +45,16 @@ internal sealed class MeshCache : IDisposable
         _entries[mesh] = entry;
         return entry;
     }
+
+    /// <summary>
+    /// The GPU copies of <paramref name="mesh"/> when they are uploaded and current, else null;
+    /// unlike <see cref="Get"/> changes nothing (not even the mark of use, see <see cref="Touch"/>),
+    /// so it may run on several threads at once while nothing calls the other members.
+    /// </summary>
+    public Entry? Current(EngineMesh mesh) => _entries.TryGetValue(mesh, out var entry) && entry.Version == mesh.Version ? entry : null;
+
+    /// <summary>Marks <paramref name="entry"/> used this frame, as <see cref="Get"/> does.</summary>
+    public void Touch(Entry entry) => entry.LastUsed = _frame;
 
     /// <summary>Ends a frame: unloads meshes unused for a while.</summary>
     public void EndFrame()

@@ -143,133 +143,185 @@ internal sealed class WorldPass : IDisposable
     private static float MaxScale(Vector3 scale) => MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
 
     /// <summary>
-    /// Fills the batches with what <paramref name="camera"/> sees. Three steps: on this thread, the
-    /// renderers that draw something, with what is kept of them and their uploaded meshes; on the
-    /// job threads, each one's pose, view test, size and card (<see cref="Look"/>), each writing
-    /// only its own candidate; on this thread again, in the renderers' order, the choice between
-    /// card and mesh and the batches. So the cards and meshes, and their order, are the same
-    /// whatever the number of threads.
+    /// Fills the batches with what <paramref name="camera"/> sees. On the job threads, each renderer
+    /// of the registry is looked at (<see cref="Look"/>) and writes only its own candidate; those a
+    /// job thread may not look at (new to the pass, a mesh not uploaded yet, a node shared with
+    /// another renderer or not ready, see <see cref="MeshRenderer.ReadableInParallel"/>) are looked
+    /// at here afterwards. Then, on this thread in the registry's order, each seen one is drawn as
+    /// a card or a mesh. So the cards and meshes, and their order, are the same whatever the
+    /// number of threads.
     /// </summary>
     private void CollectMeshes(World world, Camera camera)
     {
         var renderers = world.Rendering.MeshRenderers;
+        int count = renderers.Count;
         var view = new CardCamera(camera.Node.Position, camera.Node.Forward, camera.Node.Right, camera.Node.Up, camera.Orthographic);
-        if (_candidates.Length < renderers.Count)
-            Array.Resize(ref _candidates, Math.Max(renderers.Count, _candidates.Length * 2));
-        if (_drawnAt.Length < renderers.Count)
-            Array.Resize(ref _drawnAt, Math.Max(renderers.Count, _drawnAt.Length * 2));
-        int count = 0;
-        EngineMesh? lastMesh = null;
-        MeshCache.Entry? lastEntry = null;
-        for (int r = 0; r < renderers.Count; r++)
-        {
-            var renderer = renderers[r];
-            if (!renderer.IsActiveAndEnabled || renderer.IsDestroyed)
-                continue;
-            var mesh = renderer.Mesh;
-            if (mesh == null || mesh.SubMeshCount == 0)
-                continue;
-            if (renderer.DrawMaterials.Count == 0)
-                continue;
-            // A crowd shares a handful of meshes: most renderers draw the one before them.
-            if (!ReferenceEquals(mesh, lastMesh))
-            {
-                lastEntry = _meshes.Get(mesh);
-                lastMesh = mesh;
-            }
-            // Renderers keep their place in the registry from frame to frame but for the few that
-            // joined or left: the place is tried before the table.
-            var drawn = _drawnAt[r];
-            if (drawn == null || !ReferenceEquals(drawn.Renderer, renderer))
-                _drawnAt[r] = drawn = DrawnOf(renderer);
-            renderer.PrepareParallelRead();
-            _candidates[count++] = new Candidate { Drawn = drawn, Entry = lastEntry!, PoseHeight = MathF.Max(0.1f, mesh.Bounds.Size.Y) };
-        }
-
-        var job = new LookJob(_candidates, new ViewVolume(camera.ViewMatrix * camera.ProjectionMatrix), Sight.Of(camera), view);
+        if (_candidates.Length < count)
+            Array.Resize(ref _candidates, Math.Max(count, _candidates.Length * 2));
+        if (_drawnAt.Length < count)
+            Array.Resize(ref _drawnAt, Math.Max(count, _drawnAt.Length * 2));
+        var look = new Looker(renderers, _candidates, _drawnAt, _meshes,
+            new ViewVolume(camera.ViewMatrix * camera.ProjectionMatrix), Sight.Of(camera), view);
+        var job = new LookJob(look);
         world.Jobs.RunRange(ref job, count, LookBatch);
 
-        int seen = 0, large = 0;
-        for (int c = 0; c < count; c++)
+        int large = 0;
+        MeshCache.Entry? touched = null;
+        for (int r = 0; r < count; r++)
         {
-            ref var candidate = ref _candidates[c];
-            if (!candidate.Seen)
-            {
-                candidate = default;
+            ref var candidate = ref _candidates[r];
+            if (candidate.State == CandidateState.Later)
+                LookHere(renderers[r], r, look);
+            if (candidate.Entry == null)
                 continue;
-            }
-            if (candidate.Unit && candidate.CardSize >= CardBelowPixels && float.IsFinite(candidate.CardSize))
-                large++;
-            if (seen != c)
+            // A crowd shares a handful of meshes: most renderers draw the one before them.
+            if (!ReferenceEquals(candidate.Entry, touched))
             {
-                _candidates[seen] = candidate;
-                candidate = default;
+                touched = candidate.Entry;
+                _meshes.Touch(touched);
             }
-            seen++;
+            if (candidate.State == CandidateState.Seen && candidate.Unit && candidate.CardSize >= CardBelowPixels
+                && float.IsFinite(candidate.CardSize))
+                large++;
         }
 
-        var (unitsBelow, meshesAt) = UnitCardsBelow(seen, large);
-        for (int c = 0; c < seen; c++)
+        var (unitsBelow, meshesAt) = UnitCardsBelow(count, large);
+        for (int r = 0; r < count; r++)
         {
-            ref var candidate = ref _candidates[c];
-            float size = candidate.CardSize;
-            bool card = size < CardBelowPixels || (candidate.Unit && !StaysMesh(size, unitsBelow, ref meshesAt));
-            if (card)
-                _cards.Add(candidate.Entry, view, candidate.Card);
-            else
-                AddMesh(candidate.Drawn, candidate.Entry, candidate.Transform, candidate.Pixels);
+            ref var candidate = ref _candidates[r];
+            if (candidate.State == CandidateState.Seen)
+            {
+                float size = candidate.CardSize;
+                bool card = size < CardBelowPixels || (candidate.Unit && !StaysMesh(size, unitsBelow, ref meshesAt));
+                if (card)
+                    _cards.Add(candidate.Entry!, view, candidate.Card);
+                else
+                    AddMesh(candidate.Drawn!, candidate.Entry!, candidate.Transform, candidate.Pixels);
+            }
             candidate = default;
         }
+    }
+
+    /// <summary>
+    /// Looks at a renderer a job thread left (<see cref="CandidateState.Later"/>): makes what the
+    /// pass keeps of it and uploads its mesh when they are missing. Window thread, after the job.
+    /// </summary>
+    private void LookHere(MeshRenderer renderer, int index, in Looker look)
+    {
+        ref var candidate = ref _candidates[index];
+        candidate = default;
+        if (!Draws(renderer, out var mesh))
+            return;
+        var drawn = _drawnAt[index];
+        if (drawn == null || !ReferenceEquals(drawn.Renderer, renderer))
+            _drawnAt[index] = drawn = DrawnOf(renderer);
+        Looker.Look(ref candidate, drawn, _meshes.Get(mesh), mesh, look.Volume, look.Sight, look.View);
+    }
+
+    /// <summary>True when <paramref name="renderer"/> has something to draw: active, a mesh with sub-meshes, materials.</summary>
+    private static bool Draws(MeshRenderer renderer, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out EngineMesh? mesh)
+    {
+        mesh = null;
+        if (!renderer.IsActiveAndEnabled || renderer.IsDestroyed)
+            return false;
+        mesh = renderer.Mesh;
+        return mesh != null && mesh.SubMeshCount != 0 && renderer.DrawMaterials.Count != 0;
     }
 
     // Renderers one job thread takes at a time: each costs a few hundred nanoseconds.
     private const int LookBatch = 256;
 
-    private readonly struct LookJob(Candidate[] candidates, ViewVolume volume, Sight sight, CardCamera view) : IRangeJob
+    private enum CandidateState : byte
     {
-        public void Execute(int index) => Look(ref candidates[index], volume, sight, view);
+        /// <summary>Nothing drawn: inactive, nothing to draw, or out of view.</summary>
+        None,
+
+        /// <summary>In view: <see cref="Candidate"/> holds where and how.</summary>
+        Seen,
+
+        /// <summary>Left by a job thread for the window thread (<see cref="LookHere"/>).</summary>
+        Later,
     }
 
-    /// <summary>
-    /// Poses and places one renderer (<see cref="Candidate.Drawn"/>), leaves it out when the view
-    /// does not see it, and works out its size and, when a card may stand in for it, its card. Reads
-    /// the renderer, its node (readied by <see cref="MeshRenderer.PrepareParallelRead"/>), its clip
-    /// player and materials, and writes only the candidate and the renderer's own colour slots:
-    /// any thread.
-    /// </summary>
-    private static void Look(ref Candidate candidate, in ViewVolume volume, in Sight sight, in CardCamera view)
+    private readonly struct LookJob(Looker look) : IRangeJob
     {
-        var drawn = candidate.Drawn;
-        var entry = candidate.Entry;
-        var node = drawn.Renderer.Node;
-        var scale = node.LossyScale;
-        var transform = Pose(drawn, candidate.PoseHeight) * node.LocalToWorld;
-        float radius = entry.Radius * MaxScale(scale);
-        if (!volume.Sees(Vector3.Transform(entry.Center, transform), radius))
-            return;
-        var materials = drawn.Renderer.DrawMaterials;
-        var position = node.Position;
-        float pixels = ScreenHeight(sight, position, entry.Height * MathF.Abs(scale.Y));
-        // A long mesh is low but wide: its whole bounds must be small too. A flat one stays a
-        // mesh: an upright card cannot lie on the ground as the plate does.
-        float cardSize = MathF.Max(pixels, 0.5f * ScreenHeight(sight, position, 2f * radius));
-        bool cardable = CanBeCard(entry, materials) && ImpostorBatch.StandsUp(entry.Extents, transform);
-        candidate.Seen = true;
-        candidate.Transform = transform;
-        candidate.Pixels = pixels;
-        candidate.CardSize = cardable ? cardSize : float.PositiveInfinity;
-        candidate.Unit = drawn.Player != null;
-        if (!cardable)
-            return;
-        Span<Raylib_cs.Color> colors = stackalloc Raylib_cs.Color[ImpostorBatch.MaxSlots];
-        Span<bool> lit = stackalloc bool[ImpostorBatch.MaxSlots];
-        for (int i = 0; i < materials.Count; i++)
+        public void Execute(int index) => look.LookInJob(index);
+    }
+
+    /// <summary>What looking at the renderers needs: the registry's list, the candidates, the kept facts, the meshes and the view.</summary>
+    [StructLayout(LayoutKind.Auto)]
+    private readonly struct Looker(IReadOnlyList<MeshRenderer> renderers, Candidate[] candidates, Drawn?[] drawnAt, MeshCache meshes,
+        ViewVolume volume, Sight sight, CardCamera view)
+    {
+        public ViewVolume Volume => volume;
+
+        public Sight Sight => sight;
+
+        public CardCamera View => view;
+
+        /// <summary>Looks at renderer <paramref name="index"/> on a job thread, or marks it for the window thread.</summary>
+        public void LookInJob(int index)
         {
-            var surface = drawn.Surface(i, materials[i]!);
-            colors[i] = surface.Color;
-            lit[i] = surface.Lit;
+            ref var candidate = ref candidates[index];
+            var renderer = renderers[index];
+            if (!renderer.ReadableInParallel)
+            {
+                candidate.State = CandidateState.Later;
+                return;
+            }
+            if (!Draws(renderer, out var mesh))
+                return;
+            var drawn = drawnAt[index];
+            var entry = meshes.Current(mesh);
+            if (drawn == null || !ReferenceEquals(drawn.Renderer, renderer) || entry == null)
+            {
+                candidate.State = CandidateState.Later;
+                return;
+            }
+            Look(ref candidate, drawn, entry, mesh, volume, sight, view);
         }
-        candidate.Card = ImpostorBatch.PlaceCard(entry, view, colors[..materials.Count], lit[..materials.Count], transform);
+
+        /// <summary>
+        /// Poses and places the renderer of <paramref name="drawn"/>, leaves it out when the view does
+        /// not see it, and works out its size and, when a card may stand in for it, its card. Reads the
+        /// renderer, its node, its clip player and materials, and writes only the candidate and the
+        /// renderer's own colour slots.
+        /// </summary>
+        public static void Look(ref Candidate candidate, Drawn drawn, MeshCache.Entry entry, EngineMesh mesh,
+            in ViewVolume volume, in Sight sight, in CardCamera view)
+        {
+            candidate.Drawn = drawn;
+            candidate.Entry = entry;
+            var node = drawn.Renderer.Node;
+            var scale = node.LossyScale;
+            var transform = Pose(drawn, mesh) * node.LocalToWorld;
+            float radius = entry.Radius * MaxScale(scale);
+            if (!volume.Sees(Vector3.Transform(entry.Center, transform), radius))
+                return;
+            var materials = drawn.Renderer.DrawMaterials;
+            var position = node.Position;
+            float pixels = ScreenHeight(sight, position, entry.Height * MathF.Abs(scale.Y));
+            // A long mesh is low but wide: its whole bounds must be small too. A flat one stays a
+            // mesh: an upright card cannot lie on the ground as the plate does.
+            float cardSize = MathF.Max(pixels, 0.5f * ScreenHeight(sight, position, 2f * radius));
+            bool cardable = CanBeCard(entry, materials) && ImpostorBatch.StandsUp(entry.Extents, transform);
+            candidate.State = CandidateState.Seen;
+            candidate.Transform = transform;
+            candidate.Pixels = pixels;
+            candidate.CardSize = cardable ? cardSize : float.PositiveInfinity;
+            candidate.Unit = drawn.Player != null;
+            if (!cardable)
+                return;
+            Span<Raylib_cs.Color> colors = stackalloc Raylib_cs.Color[ImpostorBatch.MaxSlots];
+            Span<bool> lit = stackalloc bool[ImpostorBatch.MaxSlots];
+            for (int i = 0; i < materials.Count; i++)
+            {
+                var surface = drawn.Surface(i, materials[i]!);
+                colors[i] = surface.Color;
+                lit[i] = surface.Lit;
+            }
+            candidate.Card = ImpostorBatch.PlaceCard(entry, view, colors[..materials.Count], lit[..materials.Count], transform);
+        }
     }
 
     /// <summary>
@@ -286,7 +338,8 @@ internal sealed class WorldPass : IDisposable
         for (int c = 0; c < count; c++)
         {
             ref readonly var candidate = ref _candidates[c];
-            if (candidate.Unit && candidate.CardSize >= CardBelowPixels && float.IsFinite(candidate.CardSize))
+            if (candidate.State == CandidateState.Seen && candidate.Unit && candidate.CardSize >= CardBelowPixels
+                && float.IsFinite(candidate.CardSize))
                 _sizes[n++] = candidate.CardSize;
         }
         return MeshBound(_sizes.AsSpan(0, n), MostMeshUnits);
@@ -388,18 +441,17 @@ internal sealed class WorldPass : IDisposable
     }
 
     /// <summary>
-    /// One mesh renderer that draws something this frame: what is kept of it and its uploaded mesh
-    /// (filled on the window thread), then from <see cref="Look"/> whether the view sees it, where
-    /// it is drawn, how many pixels high, the size that decides whether a card may stand in for it
+    /// One mesh renderer of the registry this frame, as <see cref="Looker.Look"/> found it: whether
+    /// the view sees it, what is kept of it, its uploaded mesh (set also when out of view), where it
+    /// is drawn, how many pixels high, the size that decides whether a card may stand in for it
     /// (infinite when none may), whether it is a unit, and its card.
     /// </summary>
     [StructLayout(LayoutKind.Auto)]
     private struct Candidate
     {
-        public Drawn Drawn;
-        public MeshCache.Entry Entry;
-        public float PoseHeight;
-        public bool Seen;
+        public CandidateState State;
+        public Drawn? Drawn;
+        public MeshCache.Entry? Entry;
         public Matrix4x4 Transform;
         public float Pixels;
         public float CardSize;
@@ -418,12 +470,12 @@ internal sealed class WorldPass : IDisposable
         return drawn;
     }
 
-    private static Matrix4x4 Pose(Drawn drawn, float height)
+    private static Matrix4x4 Pose(Drawn drawn, EngineMesh mesh)
     {
         var player = drawn.Player;
         if (player == null || player.IsDestroyed || !player.IsActiveAndEnabled || !player.IsOn || player.ClipCount == 0)
             return Matrix4x4.Identity;
-        return UnitPose.Of(player.CurrentMotion, player.NormalizedTime, height);
+        return UnitPose.Of(player.CurrentMotion, player.NormalizedTime, MathF.Max(0.1f, mesh.Bounds.Size.Y));
     }
 
     /// <summary>

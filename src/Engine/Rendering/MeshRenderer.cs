@@ -19,7 +19,7 @@ namespace Volley.Engine.Rendering;
 /// Thousands of units of one look thus share three materials. Copies of the scene object start with
 /// the original's own colours.
 /// </para>
-/// Main thread only.
+/// Main thread only, but for the reads <see cref="ReadableInParallel"/> allows.
 /// </summary>
 public sealed class MeshRenderer : Component, IRegisteredComponent
 {
@@ -112,13 +112,16 @@ public sealed class MeshRenderer : Component, IRegisteredComponent
     }
 
     /// <summary>
-    /// Readies the world placement of the renderer's node (<see cref="SceneNode.LocalToWorld"/>,
-    /// <see cref="SceneNode.LossyScale"/>, <see cref="SceneNode.Position"/>) for reading from job
-    /// threads: once this has been called for the registry's renderers, and until the scene next
-    /// changes, those reads for all of them may run on several threads at once, each renderer's
-    /// on one thread. Main thread only.
+    /// Whether a job thread may draw this renderer now: read <see cref="Mesh"/>,
+    /// <see cref="DrawMaterials"/>, the colours and the world placement of its node
+    /// (<see cref="SceneNode.LocalToWorld"/>, <see cref="SceneNode.LossyScale"/>,
+    /// <see cref="SceneNode.Position"/>), while the other job threads do the same for other
+    /// renderers of the world for which this is true, and nothing changes the scene. True when no
+    /// other renderer draws from its node or from one above it and the node's ancestors are up to
+    /// date, so such reads write to nothing but this renderer and its node. May be asked from job
+    /// threads during such reads.
     /// </summary>
-    public void PrepareParallelRead() => Node.PrepareRendererRead();
+    public bool ReadableInParallel => Node.ReadableByOneRendererJob;
 
     /// <summary>True when the renderer has own colours (<see cref="SetColor"/>) that its drawing must honour.</summary>
     public bool HasOwnColors => _ownColorCount > 0;

@@ -395,17 +395,26 @@ public sealed class SceneNode : EngineObject
     internal int RegisteredRenderers;
 
     /// <summary>
-    /// Readies this node, drawn by a mesh renderer, for its world placement to be read from a job
-    /// thread (see <see cref="PrepareAncestors"/>): its ancestors are brought up to date, and when
-    /// more than one renderer draws from this node, the node itself too, so that reading every
-    /// renderer's placement at once brings each node up to date on one thread only. Main thread only.
+    /// Whether this node's world placement may be read from a job thread while the other job
+    /// threads read only nodes for which this is true as well: no other registered mesh renderer
+    /// draws from this node or from one above it, so the read writes to no node but this one, and
+    /// the parent's placement is up to date (a clean node has only clean ancestors), so the read
+    /// only reads above. Reads only main-thread state that jobs do not change, so it may be asked
+    /// from job threads during such reads.
     /// </summary>
-    internal void PrepareRendererRead()
+    internal bool ReadableByOneRendererJob
     {
-        if (RegisteredRenderers > 1)
-            EnsureWorld();
-        if (!AncestorsReady)
-            PrepareAncestors();
+        get
+        {
+            if (RegisteredRenderers > 1)
+                return false;
+            for (var up = _parent; up != null; up = up._parent)
+            {
+                if (up.RegisteredRenderers > 0)
+                    return false;
+            }
+            return _parent == null || !_parent._worldDirty;
+        }
     }
 
     /// <summary>
