@@ -209,4 +209,42 @@ public class MeshRendererTests
         Assert.Empty(world.Rendering.MeshRenderers);
         Assert.Empty(world.Rendering.WorldTexts);
     }
+
+    // Job threads may read a renderer's placement only where no other renderer's read can write to
+    // the same node: not a node drawn twice, not under another renderer, not under a parent to be
+    // brought up to date.
+    [Fact]
+    public void A_renderer_is_readable_in_parallel_only_when_no_other_read_writes_its_nodes()
+    {
+        MeshRenderer alone = null!, top = null!, under = null!, first = null!, second = null!, moved = null!;
+        SceneObject holder = null!;
+        TestScenes.Load(scene =>
+        {
+            alone = scene.CreateObject("Alone").AddComponent<MeshRenderer>();
+            top = scene.CreateObject("Top").AddComponent<MeshRenderer>();
+            under = scene.CreateObject("Under", scene.CreateObject("Between", top.Node).Node).AddComponent<MeshRenderer>();
+            var twice = scene.CreateObject("Twice");
+            first = twice.AddComponent<MeshRenderer>();
+            second = twice.AddComponent<MeshRenderer>();
+            holder = scene.CreateObject("Holder");
+            moved = scene.CreateObject("Moved", holder.Node).AddComponent<MeshRenderer>();
+        });
+        _ = holder.Node.LocalToWorld;
+        _ = moved.Node.LocalToWorld;
+
+        Assert.True(alone.ReadableInParallel);
+        Assert.True(top.ReadableInParallel);
+        Assert.False(under.ReadableInParallel);
+        Assert.False(first.ReadableInParallel);
+        Assert.False(second.ReadableInParallel);
+        Assert.True(moved.ReadableInParallel);
+
+        holder.Node.LocalPosition = new System.Numerics.Vector3(1f, 0f, 0f);
+        Assert.False(moved.ReadableInParallel);
+        _ = holder.Node.LocalToWorld;
+        Assert.True(moved.ReadableInParallel);
+
+        under.Node.SetParent(null);
+        Assert.True(under.ReadableInParallel);
+    }
 }
