@@ -165,6 +165,8 @@ internal sealed class WorldPass : IDisposable
         var job = new LookJob(look);
         world.Jobs.RunRange(ref job, count, LookBatch);
 
+        if (_sizes.Length < count)
+            Array.Resize(ref _sizes, Math.Max(count, _sizes.Length * 2));
         int large = 0;
         MeshCache.Entry? touched = null;
         for (int r = 0; r < count; r++)
@@ -182,10 +184,12 @@ internal sealed class WorldPass : IDisposable
             }
             if (candidate.State == CandidateState.Seen && candidate.Unit && candidate.CardSize >= CardBelowPixels
                 && float.IsFinite(candidate.CardSize))
-                large++;
+                _sizes[large++] = candidate.CardSize;
         }
 
-        var (unitsBelow, meshesAt) = UnitCardsBelow(count, large);
+        // Below which size on the screen cards stand in for units (meshes with a clip player)
+        // this frame, and how many of those exactly at that size stay meshes.
+        var (unitsBelow, meshesAt) = MeshBound(_sizes.AsSpan(0, large), MostMeshUnits);
         for (int r = 0; r < count; r++)
         {
             ref var candidate = ref _candidates[r];
@@ -322,27 +326,6 @@ internal sealed class WorldPass : IDisposable
             }
             candidate.Card = ImpostorBatch.PlaceCard(entry, view, colors[..materials.Count], lit[..materials.Count], transform);
         }
-    }
-
-    /// <summary>
-    /// Below which size on the screen cards stand in for units (meshes with a clip player) this frame,
-    /// and how many of those exactly at that size stay meshes (<see cref="MeshBound"/>).
-    /// </summary>
-    private (float Below, int MeshesAt) UnitCardsBelow(int count, int large)
-    {
-        if (large <= MostMeshUnits)
-            return (float.NegativeInfinity, 0);
-        if (_sizes.Length < large)
-            Array.Resize(ref _sizes, Math.Max(large, _sizes.Length * 2));
-        int n = 0;
-        for (int c = 0; c < count; c++)
-        {
-            ref readonly var candidate = ref _candidates[c];
-            if (candidate.State == CandidateState.Seen && candidate.Unit && candidate.CardSize >= CardBelowPixels
-                && float.IsFinite(candidate.CardSize))
-                _sizes[n++] = candidate.CardSize;
-        }
-        return MeshBound(_sizes.AsSpan(0, n), MostMeshUnits);
     }
 
     /// <summary>
