@@ -144,7 +144,7 @@ internal sealed class WorldPass : IDisposable
 
     /// <summary>
     /// Fills the batches with what <paramref name="camera"/> sees. On the job threads, each renderer
-    /// of the registry is looked at (<see cref="Look"/>) and writes only its own candidate; those a
+    /// of the registry is looked at (<see cref="Looker.Look"/>) and writes only its own candidate; those a
     /// job thread may not look at (new to the pass, a mesh not uploaded yet, a node shared with
     /// another renderer or not ready, see <see cref="MeshRenderer.ReadableInParallel"/>) are looked
     /// at here afterwards. Then, on this thread in the registry's order, each seen one is drawn as
