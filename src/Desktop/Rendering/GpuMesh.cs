@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
@@ -24,9 +25,9 @@ internal static unsafe class GpuMesh
         int start,
         int count,
         int baseVertex,
-        out Geometry geometry)
+        [NotNullWhen(true)] out Geometry? geometry)
     {
-        geometry = null!;
+        geometry = null;
         count -= count % 3;
         if (count <= 0 || start < 0 || start + count > indices.Length)
             return false;
