@@ -95,12 +95,14 @@ public sealed class DesktopWindow
                 double stepStart = clock.Elapsed.TotalMilliseconds;
                 if (!last)
                     quit = !StepFrame(shell, sound, frames);
-                double nextStep = clock.Elapsed.TotalMilliseconds - stepStart;
+                double swapStart = clock.Elapsed.TotalMilliseconds;
+                double nextStep = swapStart - stepStart;
                 Raylib.EndDrawing();
+                double swapped = clock.Elapsed.TotalMilliseconds - swapStart;
 
                 for (int i = 0; i < _drawParts.Length; i++)
                     _drawParts[i] = renderer.Phases.Milliseconds(i);
-                _stats.Add(clock.Elapsed.TotalMilliseconds, stepped, drawn, _drawParts);
+                _stats.Add(clock.Elapsed.TotalMilliseconds, stepped, drawn, _drawParts, swapped);
                 shell.AddFrame(clock.Elapsed.TotalMilliseconds);
                 clock.Restart();
                 stepped = nextStep;

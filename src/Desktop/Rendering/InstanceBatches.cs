@@ -6,12 +6,16 @@ namespace Volley.Desktop.Rendering;
 
 /// <summary>
 /// Collects every mesh instance of a frame by GPU mesh and colour, then draws each group with one
-/// instanced draw call. Buffers are kept from frame to frame, so a steady scene allocates nothing.
+/// instanced draw call. All the frame's instance matrices go to the GPU in one buffer upload, and the
+/// shader, its view matrix and its colour are set only when they change, because the software
+/// renderer does the per-call work on the window thread. Buffers are kept from frame to frame, so a
+/// steady scene allocates nothing. Window thread only.
 /// </summary>
-internal sealed unsafe class InstanceBatches
+internal sealed class InstanceBatches
 {
     private readonly Dictionary<BatchKey, Batch> _batches = new();
     private readonly List<Batch> _order = new();
+    private Matrix4x4[] _upload = new Matrix4x4[256];
 
     public int InstanceCount { get; private set; }
 
@@ -34,15 +38,18 @@ internal sealed unsafe class InstanceBatches
             batch.Mesh = mesh.Mesh;
             _order.Add(batch);
         }
-        // Raylib reads matrices in the column-vector convention: the transpose of System.Numerics'.
-        batch.Push(Matrix4x4.Transpose(localToWorld));
+        batch.Push(localToWorld);
     }
 
-    /// <summary>Draws the opaque groups. Inside a 3D mode; <see cref="DrawTransparent"/> follows.</summary>
+    /// <summary>
+    /// Uploads the instances of every group and draws the opaque ones, with the view and projection
+    /// Rlgl holds. Inside a 3D mode; <see cref="DrawTransparent"/> follows.
+    /// </summary>
     public void DrawOpaque(MeshShader shader)
     {
         InstanceCount = 0;
         DrawCalls = 0;
+        Upload(shader);
         DrawPass(shader, transparent: false);
     }
 
@@ -70,19 +77,43 @@ internal sealed unsafe class InstanceBatches
             _batches.Remove(key);
     }
 
+    /// <summary>Copies every group's matrices into one array, each group's run from its <see cref="Batch.Start"/>, and sends it to the GPU.</summary>
+    private void Upload(MeshShader shader)
+    {
+        int total = 0;
+        foreach (var batch in _order)
+            total += batch.Count;
+        if (_upload.Length < total)
+            Array.Resize(ref _upload, Math.Max(total, _upload.Length * 2));
+        int at = 0;
+        foreach (var batch in _order)
+        {
+            batch.Start = at;
+            Array.Copy(batch.Transforms, 0, _upload, at, batch.Count);
+            at += batch.Count;
+        }
+        shader.UploadInstances(_upload.AsSpan(0, total), _upload.Length);
+    }
+
     private void DrawPass(MeshShader shader, bool transparent)
     {
+        bool begun = false;
         foreach (var batch in _order)
         {
             if (batch.Transparent != transparent || batch.Count == 0)
                 continue;
-            shader.SetColor(batch.Color);
-            shader.SetLit(batch.Lit);
-            fixed (Matrix4x4* transforms = batch.Transforms)
-                Raylib.DrawMeshInstanced(batch.Mesh, shader.Material, transforms, batch.Count);
+            if (!begun)
+            {
+                shader.Begin(Rlgl.GetMatrixProjection() * Rlgl.GetMatrixModelview());
+                begun = true;
+            }
+            if (!shader.Draw(batch.Mesh, batch.Color, batch.Lit, batch.Start, batch.Count))
+                continue;
             InstanceCount += batch.Count;
             DrawCalls++;
         }
+        if (begun)
+            MeshShader.End();
     }
 
     private readonly record struct BatchKey(uint MeshId, int Rgba, bool Transparent, bool Lit);
@@ -103,6 +134,9 @@ internal sealed unsafe class InstanceBatches
         public readonly bool Lit;
         public Matrix4x4[] Transforms = new Matrix4x4[16];
         public int Count;
+
+        /// <summary>Where this frame's run of matrices starts in the instance buffer.</summary>
+        public int Start;
 
         public void Push(in Matrix4x4 m)
         {

@@ -7,8 +7,10 @@ namespace Volley.Desktop.Rendering;
 /// <summary>
 /// The GPU copies of the engine's meshes: one Raylib mesh per sub-mesh, made at first use and again
 /// when the engine mesh's version changes, and for detailed sub-meshes a coarse copy for drawing
-/// small on the screen (<see cref="MeshSimplifier"/>). Meshes no renderer drew for a while (an
-/// unloaded scene's) are unloaded. Window thread only, but for <see cref="Current"/>.
+/// small on the screen (<see cref="MeshSimplifier"/>). Sub-meshes of the same geometry share one
+/// upload, so copies of one part (the slots of a board, the posts of a gate) draw as instances of one
+/// GPU mesh. Meshes no renderer drew for a while (an unloaded scene's) are unloaded. Window thread
+/// only, but for <see cref="Current"/>.
 /// </summary>
 internal sealed class MeshCache : IDisposable
 {
@@ -22,6 +24,8 @@ internal sealed class MeshCache : IDisposable
 
     private readonly Dictionary<EngineMesh, Entry> _entries = new(ReferenceEqualityComparer.Instance);
     private readonly List<EngineMesh> _stale = new();
+    private readonly Dictionary<GpuMesh.Geometry, Upload> _uploads = new();
+    private readonly Dictionary<uint, Upload> _uploadOf = new();
     private readonly Action<uint> _onUnload;
     private long _frame;
 
@@ -40,7 +44,7 @@ internal sealed class MeshCache : IDisposable
         }
         if (entry != null)
             Unload(entry);
-        entry = Upload(mesh);
+        entry = Load(mesh);
         entry.LastUsed = _frame;
         _entries[mesh] = entry;
         return entry;
@@ -82,7 +86,7 @@ internal sealed class MeshCache : IDisposable
         _entries.Clear();
     }
 
-    private static Entry Upload(EngineMesh mesh)
+    private Entry Load(EngineMesh mesh)
     {
         var handles = new GpuMeshHandle[mesh.SubMeshCount];
         var coarse = new GpuMeshHandle[mesh.SubMeshCount];
@@ -93,18 +97,18 @@ internal sealed class MeshCache : IDisposable
             var sub = mesh.GetSubMesh(i);
             if (sub.Topology != MeshTopology.Triangles)
                 continue;
-            if (!GpuMesh.TryUpload(mesh.Vertices, mesh.Normals, mesh.Indices, sub.IndexStart, sub.IndexCount, sub.BaseVertex, out var gpu))
+            if (!GpuMesh.TryCompact(mesh.Vertices, mesh.Normals, mesh.Indices, sub.IndexStart, sub.IndexCount, sub.BaseVertex, out var full))
                 continue;
-            handles[i] = new GpuMeshHandle(gpu);
+            handles[i] = Acquire(full);
             coarse[i] = handles[i];
             if (sub.IndexCount / 3 > CoarseFromTriangles
                 && MeshSimplifier.TrySimplify(mesh.Vertices, mesh.Normals, mesh.Indices, sub.IndexStart, sub.IndexCount, sub.BaseVertex,
                     cell, out var v, out var n, out var idx)
                 // Worth a second copy only when it saves a good part of the work.
                 && idx.Length * 10 <= sub.IndexCount * 7
-                && GpuMesh.TryUpload(v, n, idx, 0, idx.Length, 0, out var small))
+                && GpuMesh.TryCompact(v, n, idx, 0, idx.Length, 0, out var small))
             {
-                coarse[i] = new GpuMeshHandle(small);
+                coarse[i] = Acquire(small);
             }
         }
         return new Entry(mesh.Version, handles, coarse, MathF.Max(size.Y, 1e-3f))
@@ -127,12 +131,44 @@ internal sealed class MeshCache : IDisposable
         }
     }
 
+    /// <summary>The GPU mesh of <paramref name="geometry"/>: the one already uploaded for equal geometry, or a new one.</summary>
+    private GpuMeshHandle Acquire(GpuMesh.Geometry geometry)
+    {
+        if (!_uploads.TryGetValue(geometry, out var upload))
+        {
+            upload = new Upload(geometry, new GpuMeshHandle(GpuMesh.Upload(geometry)));
+            _uploads.Add(geometry, upload);
+            _uploadOf.Add(upload.Handle.Id, upload);
+        }
+        upload.Users++;
+        return upload.Handle;
+    }
+
+    /// <summary>Gives back one <see cref="Acquire"/> of <paramref name="h"/>; the last one unloads it.</summary>
     private void Release(GpuMeshHandle h)
     {
-        if (h.Id == 0)
+        if (h.Id == 0 || !_uploadOf.TryGetValue(h.Id, out var upload) || --upload.Users > 0)
             return;
+        _uploads.Remove(upload.Geometry);
+        _uploadOf.Remove(h.Id);
         _onUnload(h.Id);
         Raylib.UnloadMesh(h.Mesh);
+    }
+
+    /// <summary>One GPU mesh and how many sub-mesh copies draw from it.</summary>
+    private sealed class Upload
+    {
+        public Upload(GpuMesh.Geometry geometry, GpuMeshHandle handle)
+        {
+            Geometry = geometry;
+            Handle = handle;
+        }
+
+        public GpuMesh.Geometry Geometry { get; }
+
+        public GpuMeshHandle Handle { get; }
+
+        public int Users;
     }
 
     /// <summary>The GPU copies of one engine mesh.</summary>
