@@ -71,10 +71,13 @@ public sealed class DesktopWindow
             using var sound = SoundPlayer.Open(_world.Log);
             var clock = Stopwatch.StartNew();
             long frames = 0;
-            // The engine steps a frame while the driver still draws the one before: the software
-            // renderer works on its own threads, and the picture is shown only when both are done.
+            // The engine steps a frame, and the next picture is collected, while the driver still
+            // draws the one before: the software renderer works on its own threads, and the picture
+            // is shown only when all are done.
             bool quit = !StepFrame(shell, sound, frames);
             double stepped = clock.Elapsed.TotalMilliseconds;
+            // The collect of the frame being drawn, made before the frame before was shown.
+            double collected = 0, nextCollect = 0;
             while (!quit)
             {
                 bool closing = Raylib.WindowShouldClose();
@@ -88,24 +91,31 @@ public sealed class DesktopWindow
                 recorder?.Capture(frames, _world, renderer.Ui);
                 if (last && _options.ScreenshotPath != null)
                     screenshotFailed = !Screenshot.Save(_options.ScreenshotPath);
-                double drawn = clock.Elapsed.TotalMilliseconds - drawStart;
+                double drawn = clock.Elapsed.TotalMilliseconds - drawStart + collected;
                 GlFlush.Now();
                 frames++;
+                // Read before the next collect starts the parts' times again.
+                for (int i = 0; i < _drawParts.Length; i++)
+                    _drawParts[i] = renderer.Phases.Milliseconds(i);
 
                 double stepStart = clock.Elapsed.TotalMilliseconds;
                 if (!last)
                     quit = !StepFrame(shell, sound, frames);
+                double collectStart = clock.Elapsed.TotalMilliseconds;
+                double nextStep = collectStart - stepStart;
+                // What the next frame shows is worked out while the driver still finishes this one.
+                if (!last && !quit)
+                    renderer.Collect(_world);
                 double swapStart = clock.Elapsed.TotalMilliseconds;
-                double nextStep = swapStart - stepStart;
+                nextCollect = swapStart - collectStart;
                 Raylib.EndDrawing();
                 double swapped = clock.Elapsed.TotalMilliseconds - swapStart;
 
-                for (int i = 0; i < _drawParts.Length; i++)
-                    _drawParts[i] = renderer.Phases.Milliseconds(i);
                 _stats.Add(clock.Elapsed.TotalMilliseconds, stepped, drawn, _drawParts, swapped);
                 shell.AddFrame(clock.Elapsed.TotalMilliseconds);
                 clock.Restart();
                 stepped = nextStep;
+                collected = nextCollect;
                 if (last)
                     break;
             }

@@ -43,6 +43,9 @@ internal sealed class DrawPhases
         _mark = Stopwatch.GetTimestamp();
     }
 
+    /// <summary>Goes on timing after a pause: the time since the last mark counts for no phase.</summary>
+    public void Resume() => _mark = Stopwatch.GetTimestamp();
+
     /// <summary>Ends <paramref name="phase"/> now: the time since the last mark is added to it, and the next phase starts.</summary>
     public void End(DrawPhase phase)
     {

@@ -70,8 +70,17 @@ internal sealed class WorldPass : IDisposable
 
     public int DrawCalls => _batches.DrawCalls + _cards.DrawCalls;
 
-    /// <summary>Draws the 3D scene from <paramref name="camera"/>. Inside BeginDrawing, before the UI.</summary>
-    public void Draw(World world, Camera camera)
+    // The camera of the last Collect, which Draw shows the scene from; null when nothing was collected.
+    private Camera? _collected;
+
+    /// <summary>
+    /// Works out what the next <see cref="Draw"/> shows of the scene from <paramref name="camera"/>:
+    /// the meshes and cards in view, posed and coloured, and the particle quads. Reads the scene, so
+    /// it comes after the step and before anything changes the scene again; it draws nothing to the
+    /// screen (it may upload meshes and take cards' pictures), so it may run while the driver still
+    /// finishes the frame before.
+    /// </summary>
+    public void Collect(World world, Camera camera)
     {
         if (!ReferenceEquals(_poserScene, world.ActiveScene))
         {
@@ -83,7 +92,19 @@ internal sealed class WorldPass : IDisposable
         _phases.End(DrawPhase.Collect);
         CollectParticles(world, camera);
         _phases.End(DrawPhase.Particles);
+        _collected = camera;
+    }
 
+    /// <summary>
+    /// Draws what the last <see cref="Collect"/> found, from its camera, and the world texts. Inside
+    /// BeginDrawing, before the UI, with the scene as it was collected.
+    /// </summary>
+    public void Draw(World world)
+    {
+        var camera = _collected;
+        _collected = null;
+        if (camera == null)
+            return;
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();
