@@ -32,6 +32,13 @@ internal sealed class WorldPass : IDisposable
     /// <summary>Meshes shown smaller than this many pixels high draw their coarse copies.</summary>
     public const float CoarseBelowPixels = 56f;
 
+    /// <summary>
+    /// In a crowd past <see cref="MostMeshUnits"/>, the units that stay meshes draw their coarse
+    /// copies below this many pixels high: they are the front rows of a packed field, where the
+    /// software renderer's work on their full copies was most of the mesh pass.
+    /// </summary>
+    public const float CrowdCoarseBelowPixels = 96f;
+
     /// <summary>Opaque meshes of up to three sub-meshes shown smaller than this many pixels high draw as cards (<see cref="ImpostorBatch"/>).</summary>
     public const float CardBelowPixels = 40f;
 
@@ -211,6 +218,7 @@ internal sealed class WorldPass : IDisposable
         // Below which size on the screen cards stand in for units (meshes with a clip player)
         // this frame, and how many of those exactly at that size stay meshes.
         var (unitsBelow, meshesAt) = MeshBound(_sizes.AsSpan(0, large), MostMeshUnits);
+        float unitsCoarseBelow = large > MostMeshUnits ? CrowdCoarseBelowPixels : CoarseBelowPixels;
         for (int r = 0; r < count; r++)
         {
             ref var candidate = ref _candidates[r];
@@ -221,7 +229,8 @@ internal sealed class WorldPass : IDisposable
                 if (card)
                     _cards.Add(candidate.Entry!, view, candidate.Card);
                 else
-                    AddMesh(candidate.Drawn!, candidate.Entry!, candidate.Transform, candidate.Pixels);
+                    AddMesh(candidate.Drawn!, candidate.Entry!, candidate.Transform,
+                        candidate.Pixels < (candidate.Unit ? unitsCoarseBelow : CoarseBelowPixels));
             }
             candidate = default;
         }
@@ -413,10 +422,10 @@ internal sealed class WorldPass : IDisposable
         return meshesAt-- > 0;
     }
 
-    private void AddMesh(Drawn drawn, MeshCache.Entry entry, in Matrix4x4 transform, float pixels)
+    private void AddMesh(Drawn drawn, MeshCache.Entry entry, in Matrix4x4 transform, bool coarse)
     {
         var materials = drawn.Renderer.DrawMaterials;
-        var gpu = pixels < CoarseBelowPixels ? entry.Coarse : entry.SubMeshes;
+        var gpu = coarse ? entry.Coarse : entry.SubMeshes;
         int passes = Math.Max(gpu.Length, materials.Count);
         for (int i = 0; i < passes; i++)
         {
