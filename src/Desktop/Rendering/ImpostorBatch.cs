@@ -321,12 +321,14 @@ internal sealed unsafe class ImpostorBatch : IDisposable
         var sight = _pointProgram != null ? SightOf(mvp) : null;
         var (points, quads) = Fill(cards, order, mvp, sight);
 
-        var buffer = _buffers[_frame++ % _buffers.Length];
+        int slot = _frame++ % _buffers.Length;
+        var buffer = _buffers[slot];
         if (buffer == null || buffer.Capacity < points + quads)
         {
+            // Rounded up to a power of two so a growing crowd reallocates seldom.
             buffer?.Dispose();
             buffer = new CardBuffer((int)BitOperations.RoundUpToPowerOf2((uint)Math.Max(1024, points + quads)));
-            _buffers[(_frame - 1) % _buffers.Length] = buffer;
+            _buffers[slot] = buffer;
         }
         buffer.Write(_points.AsSpan(0, points), 0);
         buffer.Write(_quads.AsSpan(0, quads), points);
