@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Raylib_cs;
 
@@ -8,9 +9,12 @@ namespace Volley.Desktop.Rendering;
 /// pictures of the mesh taken from <see cref="Views"/> directions around it. The pictures hold no
 /// colour: each pixel keeps the key light's shade and which sub-mesh it shows, and the card picks
 /// that sub-mesh's colour of the instance (side colours, masks, a hit flash) when it is drawn. All
-/// cards of a frame go into a few large vertex buffers built on the CPU, one plain draw call each:
-/// the software renderer pays a fixed price per instance of an instanced draw, and a card costs
-/// four vertices where the mesh costs a hundred or more. Window thread only.
+/// cards of a frame go into one vertex buffer built on the CPU, a plain draw call per set of
+/// pictures: the software renderer pays a fixed price per instance of an instanced draw. A card is
+/// one vertex drawn as a point the size of its larger side, the part of the square outside the card
+/// discarded (the software renderer shades, sets up and bins on the calling thread, and a point
+/// costs it less than a quad's four vertices and two triangles); cards a point cannot show exactly
+/// are two triangles. Window thread only.
 /// </summary>
 internal sealed unsafe class ImpostorBatch : IDisposable
 {
@@ -22,9 +26,6 @@ internal sealed unsafe class ImpostorBatch : IDisposable
 
     /// <summary>Sub-meshes a card can colour.</summary>
     public const int MaxSlots = 3;
-
-    /// <summary>Cards in one vertex buffer: four vertices each, under the 16-bit index limit.</summary>
-    public const int ChunkCards = ushort.MaxValue / 4;
 
     // Shade is stored divided by its largest value so it fits a colour channel.
     private const float MaxShade = 1.05f;
@@ -57,18 +58,27 @@ internal sealed unsafe class ImpostorBatch : IDisposable
         }
         """;
 
-    private const string CardVertex = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        in vec3 vertexNormal;
-        in vec4 vertexColor;
+    // One source for both card programs: POINTS draws a card as one point the size of its larger
+    // side, the rest of the square discarded; without it a card is two triangles over its corners.
+    private static readonly string CardVertexShader = string.Create(CultureInfo.InvariantCulture, $$"""
+        layout(location = 0) in vec4 cardPlace;
+        layout(location = 1) in vec3 cardColors;
+        layout(location = 2) in vec4 cardExtras;
         uniform mat4 mvp;
-        out vec2 fragTexCoord;
+        uniform vec3 cameraRight;
+        uniform vec3 cameraUp;
+        uniform vec2 pixelScale;
+        uniform vec4 boxes[{{Views}}];
+        flat out vec4 texRect;
         flat out vec3 color0;
         flat out vec3 color1;
         flat out vec3 color2;
         flat out int litMask;
+        #ifdef POINTS
+        flat out vec4 pointToCard;
+        #else
+        out vec2 cardUv;
+        #endif
         // A colour packed as r + 256 g + 65536 b in one float (exact below 2^24).
         vec3 unpack(float bits)
         {
@@ -77,27 +87,61 @@ internal sealed unsafe class ImpostorBatch : IDisposable
         }
         void main()
         {
-            fragTexCoord = vertexTexCoord;
-            color0 = unpack(vertexNormal.x);
-            color1 = unpack(vertexNormal.y);
-            color2 = unpack(vertexNormal.z);
-            litMask = int(vertexColor.r * 255.0 + 0.5);
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            int view = int(cardExtras.x + 0.5);
+            vec4 box = boxes[view];
+            float size = cardPlace.w;
+            // Pictures are stored bottom-up: picture y = −1 is texture row 0.
+            texRect = vec4((float(view) + (box.x + 1.0) * 0.5) / {{Views}}.0, (box.y + 1.0) * 0.5,
+                (box.z - box.x) * 0.5 / {{Views}}.0, (box.w - box.y) * 0.5);
+            color0 = unpack(cardColors.x);
+            color1 = unpack(cardColors.y);
+            color2 = unpack(cardColors.z);
+            litMask = int(cardExtras.y + 0.5);
+        #ifdef POINTS
+            vec3 center = cardPlace.xyz + cameraRight * ((box.x + box.z) * 0.5 * size) + cameraUp * ((box.y + box.w) * 0.5 * size);
+            gl_Position = mvp * vec4(center, 1.0);
+            // Half the card's width and height in pixels, signed as the card's axes run on the screen.
+            vec2 halfPixels = vec2(box.z - box.x, box.w - box.y) * (0.5 * size) * pixelScale / gl_Position.w;
+            float side = 2.0 * max(abs(halfPixels.x), abs(halfPixels.y)) + 1.0;
+            gl_PointSize = side;
+            // gl_PointCoord runs 0 to 1 across the square, y downward; the card's 0 to 1 runs left to right, bottom to top.
+            vec2 k = side / (2.0 * halfPixels);
+            pointToCard = vec4(0.5 - 0.5 * k.x, 0.5 + 0.5 * k.y, k.x, -k.y);
+        #else
+            // Corners: 0 top left, 1 bottom left, 2 bottom right, 3 top right.
+            int corner = int(cardExtras.z + 0.5);
+            bool right = corner >= 2;
+            bool top = corner == 0 || corner == 3;
+            vec3 p = cardPlace.xyz + cameraRight * ((right ? box.z : box.x) * size) + cameraUp * ((top ? box.w : box.y) * size);
+            cardUv = vec2(right ? 1.0 : 0.0, top ? 1.0 : 0.0);
+            gl_Position = mvp * vec4(p, 1.0);
+        #endif
         }
-        """;
+        """);
 
-    private const string CardFragment = """
-        #version 330
-        in vec2 fragTexCoord;
+    private const string CardFragmentShader = """
+        flat in vec4 texRect;
         flat in vec3 color0;
         flat in vec3 color1;
         flat in vec3 color2;
         flat in int litMask;
+        #ifdef POINTS
+        flat in vec4 pointToCard;
+        #else
+        in vec2 cardUv;
+        #endif
         uniform sampler2D texture0;
         out vec4 finalColor;
         void main()
         {
-            vec4 t = texture(texture0, fragTexCoord);
+        #ifdef POINTS
+            vec2 uv = pointToCard.xy + gl_PointCoord * pointToCard.zw;
+            if (!(uv.x >= 0.0 && uv.x <= 1.0 && uv.y >= 0.0 && uv.y <= 1.0))
+                discard;
+        #else
+            vec2 uv = cardUv;
+        #endif
+            vec4 t = texture(texture0, texRect.xy + uv * texRect.zw);
             if (t.a < 0.5)
                 discard;
             int slot = int(t.g * 7.0 + 0.5);
@@ -107,18 +151,31 @@ internal sealed unsafe class ImpostorBatch : IDisposable
         }
         """;
 
+    // Corners of a card's two triangles, wound for the mirrored space.
+    private static readonly int[] QuadCorners = [0, 2, 1, 0, 3, 2];
+
+    // Pixels a point keeps clear of the driver's largest size and of the viewport's edges, for the
+    // rounding between this estimate and the shader's.
+    private const float PointMargin = 2f;
+
     private readonly Shader _bakeShader;
     private Material _bakeMaterial;
-    private readonly Shader _cardShader;
-    private Material _cardMaterial;
+    private readonly CardProgram _quadProgram;
+    // Null where the driver cannot draw sized points: every card is then a quad.
+    private readonly CardProgram? _pointProgram;
+    private readonly float _maxPointSide;
     private readonly List<Impostor> _used = new();
     // Buffers rotate over a few frames: refilling one the renderer may still be reading from the
     // frame before would make the CPU wait for it.
-    private readonly List<Chunk>[] _chunkSets = [new(), new(), new()];
-    private List<Chunk> _chunks = new();
+    private readonly CardBuffer?[] _buffers = new CardBuffer?[3];
     private int _frame;
     private Card[] _pending = new Card[1024];
     private int _count;
+    private ulong[] _keys = [];
+    private readonly CardOrder _order = new();
+    private CardVertex[] _points = [];
+    private CardVertex[] _quads = [];
+    private readonly List<Group> _groups = new();
     private Vector3 _right;
     private Vector3 _up;
 
@@ -128,9 +185,16 @@ internal sealed unsafe class ImpostorBatch : IDisposable
         _bakeShader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(_bakeShader, "matModel");
         _bakeMaterial = Raylib.LoadMaterialDefault();
         _bakeMaterial.Shader = _bakeShader;
-        _cardShader = Raylib.LoadShaderFromMemory(CardVertex, CardFragment);
-        _cardMaterial = Raylib.LoadMaterialDefault();
-        _cardMaterial.Shader = _cardShader;
+        _quadProgram = new CardProgram(points: false);
+        _maxPointSide = GlPoints.MaxSize();
+        if (_maxPointSide > 1f + 2f * PointMargin)
+        {
+            var points = new CardProgram(points: true);
+            if (points.Compiled)
+                _pointProgram = points;
+            else
+                points.Dispose();
+        }
     }
 
     /// <summary>Cards drawn in the last frame.</summary>
@@ -245,8 +309,11 @@ internal sealed unsafe class ImpostorBatch : IDisposable
     }
 
     /// <summary>
-    /// Draws the cards added since the last call, nearest first so hidden fragments fail the depth
-    /// test early, and empties the buffers. Inside the 3D pass, with the opaque meshes.
+    /// Draws the cards added since the last call, grouped by their pictures and nearest first within
+    /// a group so hidden fragments fail the depth test early, and empties the list. A card whose
+    /// square on the screen lies inside the viewport and within the driver's point sizes is one
+    /// point; the others (at the screen's edges, very large, or all where points cannot be drawn)
+    /// are quads. Inside the 3D pass, with the opaque meshes, after its matrices are set.
     /// </summary>
     public void Draw()
     {
@@ -254,83 +321,153 @@ internal sealed unsafe class ImpostorBatch : IDisposable
         DrawCalls = 0;
         if (_count == 0)
             return;
-        _chunks = _chunkSets[_frame++ % _chunkSets.Length];
         var cards = _pending.AsSpan(0, _count);
-        cards.Sort(static (a, b) => a.Impostor != b.Impostor ? a.Impostor.CompareTo(b.Impostor) : a.Depth.CompareTo(b.Depth));
-        int start = 0;
-        while (start < cards.Length)
+        if (_keys.Length < cards.Length)
         {
-            var impostor = _used[cards[start].Impostor];
-            int end = start;
-            while (end < cards.Length && cards[end].Impostor == cards[start].Impostor)
-                end++;
-            _cardMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = impostor.Atlas.Texture;
-            for (int first = start; first < end; first += ChunkCards)
-                DrawChunk(impostor, cards.Slice(first, Math.Min(ChunkCards, end - first)));
-            start = end;
+            _keys = new ulong[_pending.Length];
+            _points = new CardVertex[_pending.Length];
         }
+        for (int i = 0; i < cards.Length; i++)
+            _keys[i] = CardOrder.Key(cards[i].Impostor, cards[i].Depth);
+        var order = _order.Sort(_keys.AsSpan(0, cards.Length));
+
+        // The matrices the 3D pass set, as row vectors: world to clip space.
+        var mvp = Matrix4x4.Transpose(Rlgl.GetMatrixModelview()) * Matrix4x4.Transpose(Rlgl.GetMatrixProjection());
+        var sight = _pointProgram != null ? SightOf(mvp) : null;
+        var (points, quads) = Fill(cards, order, mvp, sight);
+
+        int slot = _frame++ % _buffers.Length;
+        var buffer = _buffers[slot];
+        if (buffer == null || buffer.Capacity < points + quads)
+        {
+            // Rounded up to a power of two so a growing crowd reallocates seldom.
+            buffer?.Dispose();
+            buffer = new CardBuffer((int)BitOperations.RoundUpToPowerOf2((uint)Math.Max(1024, points + quads)));
+            _buffers[slot] = buffer;
+        }
+        buffer.Write(_points.AsSpan(0, points), 0);
+        buffer.Write(_quads.AsSpan(0, quads), points);
+
+        Rlgl.EnableVertexArray(buffer.VertexArray);
+        Rlgl.ActiveTextureSlot(0);
+        if (points > 0 && sight is { } s)
+        {
+            _pointProgram!.Begin(mvp, _right, _up, s.PixelScale);
+            foreach (var group in _groups)
+            {
+                if (group.Points == 0)
+                    continue;
+                _pointProgram.Show(group.Impostor);
+                GlPoints.Draw(group.FirstPoint, group.Points);
+                DrawCalls++;
+            }
+        }
+        if (quads > 0)
+        {
+            _quadProgram.Begin(mvp, _right, _up, Vector2.Zero);
+            foreach (var group in _groups)
+            {
+                if (group.QuadVertices == 0)
+                    continue;
+                _quadProgram.Show(group.Impostor);
+                Rlgl.DrawVertexArray(points + group.FirstQuadVertex, group.QuadVertices);
+                DrawCalls++;
+            }
+        }
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
+
         foreach (var impostor in _used)
             impostor.Index = -1;
         _used.Clear();
         _count = 0;
     }
 
-    private void DrawChunk(Impostor impostor, ReadOnlySpan<Card> cards)
+    /// <summary>
+    /// Writes the cards in <paramref name="order"/> as point vertices or quad vertices and notes
+    /// where each group of pictures starts; returns how many of each it wrote.
+    /// </summary>
+    private (int Points, int QuadVertices) Fill(ReadOnlySpan<Card> cards, ReadOnlySpan<int> order, in Matrix4x4 mvp, PointSight? sight)
     {
-        if (_chunks.Count <= DrawCalls)
-            _chunks.Add(new Chunk(ChunkSizeFor(cards.Length)));
-        else if (_chunks[DrawCalls].Capacity < cards.Length)
+        _groups.Clear();
+        int points = 0, quads = 0;
+        int s = 0;
+        while (s < order.Length)
         {
-            Raylib.UnloadMesh(_chunks[DrawCalls].Mesh);
-            _chunks[DrawCalls] = new Chunk(ChunkSizeFor(cards.Length));
-        }
-        var mesh = _chunks[DrawCalls].Mesh;
-        for (int k = 0; k < cards.Length; k++)
-        {
-            ref readonly var card = ref cards[k];
-            // The card covers only the part of its picture the mesh shows (x and y from −1 to 1 across the picture).
-            var box = impostor.Boxes[card.View];
-            var left = _right * (box.X * card.Size);
-            var right = _right * (box.Z * card.Size);
-            var bottom = _up * (box.Y * card.Size);
-            var top = _up * (box.W * card.Size);
-            int v0 = k * 4;
-            WritePosition(mesh.Vertices, v0, card.Center + left + top);
-            WritePosition(mesh.Vertices, v0 + 1, card.Center + left + bottom);
-            WritePosition(mesh.Vertices, v0 + 2, card.Center + right + bottom);
-            WritePosition(mesh.Vertices, v0 + 3, card.Center + right + top);
-            // Pictures are stored bottom-up: picture y = −1 is texture row 0.
-            float s0 = (card.View + (box.X + 1f) * 0.5f) / Views, s1 = (card.View + (box.Z + 1f) * 0.5f) / Views;
-            float t0 = (box.Y + 1f) * 0.5f, t1 = (box.W + 1f) * 0.5f;
-            float* t = mesh.TexCoords + v0 * 2;
-            t[0] = s0; t[1] = t1;
-            t[2] = s0; t[3] = t0;
-            t[4] = s1; t[5] = t0;
-            t[6] = s1; t[7] = t1;
-            float* n = mesh.Normals + v0 * 3;
-            byte* c = mesh.Colors + v0 * 4;
-            for (int q = 0; q < 4; q++)
+            int index = cards[order[s]].Impostor;
+            var impostor = _used[index];
+            int firstPoint = points, firstQuad = quads;
+            for (; s < order.Length && cards[order[s]].Impostor == index; s++)
             {
-                n[q * 3] = card.Color0;
-                n[q * 3 + 1] = card.Color1;
-                n[q * 3 + 2] = card.Color2;
-                c[q * 4] = (byte)card.LitMask;
-                c[q * 4 + 3] = 255;
+                ref readonly var card = ref cards[order[s]];
+                // The card covers only the part of its picture the mesh shows (x and y from −1 to 1 across the picture).
+                var box = impostor.Boxes[card.View];
+                var half = new Vector2(box.Z - box.X, box.W - box.Y) * (0.5f * card.Size);
+                // An empty picture or a card of no size covers no pixel.
+                if (!(half.X > 0f && half.Y > 0f))
+                    continue;
+                var vertex = new CardVertex(card.Center, card.Size, card.Color0, card.Color1, card.Color2, card.View, card.LitMask);
+                if (sight is { } view)
+                {
+                    var center = card.Center + _right * ((box.X + box.Z) * 0.5f * card.Size) + _up * ((box.Y + box.W) * 0.5f * card.Size);
+                    if (PointSide(Vector4.Transform(new Vector4(center, 1f), mvp), half, view) > 0f)
+                    {
+                        _points[points++] = vertex;
+                        continue;
+                    }
+                }
+                if (_quads.Length < quads + QuadCorners.Length)
+                    Array.Resize(ref _quads, Math.Max(quads + QuadCorners.Length, _quads.Length * 2));
+                foreach (int corner in QuadCorners)
+                    _quads[quads++] = vertex.AtCorner(corner);
             }
+            _groups.Add(new Group(impostor, firstPoint, points - firstPoint, firstQuad, quads - firstQuad));
         }
-        int vertices = cards.Length * 4;
-        Raylib.UpdateMeshBuffer(mesh, 0, mesh.Vertices, vertices * 3 * sizeof(float), 0);
-        Raylib.UpdateMeshBuffer(mesh, 1, mesh.TexCoords, vertices * 2 * sizeof(float), 0);
-        Raylib.UpdateMeshBuffer(mesh, 2, mesh.Normals, vertices * 3 * sizeof(float), 0);
-        Raylib.UpdateMeshBuffer(mesh, 3, mesh.Colors, vertices * 4, 0);
-        // The draw reads this many triangles of the fixed quad index list.
-        mesh.TriangleCount = cards.Length * 2;
-        Raylib.DrawMesh(mesh, _cardMaterial, Matrix4x4.Identity);
-        DrawCalls++;
+        return (points, quads);
     }
 
-    /// <summary>Room for <paramref name="cards"/> cards, rounded up to a power of two so a growing crowd reallocates seldom.</summary>
-    private static int ChunkSizeFor(int cards) => Math.Min(ChunkCards, (int)Math.Max(256u, System.Numerics.BitOperations.RoundUpToPowerOf2((uint)cards)));
+    /// <summary>What deciding and sizing points needs of this frame's view; null where the viewport is unknown.</summary>
+    private PointSight? SightOf(in Matrix4x4 mvp)
+    {
+        if (!GlPoints.TryViewport(out int width, out int height))
+            return null;
+        // The camera's axes in clip space: how far one world unit across the card moves on the screen at w = 1.
+        var right = Vector4.Transform(new Vector4(_right, 0f), mvp);
+        var up = Vector4.Transform(new Vector4(_up, 0f), mvp);
+        var halfViewport = new Vector2(width * 0.5f, height * 0.5f);
+        return new PointSight(new Vector2(right.X, up.Y) * halfViewport, halfViewport, _maxPointSide);
+    }
+
+    /// <summary>
+    /// The side in pixels of the point that draws a card whose centre is at <paramref name="clip"/>
+    /// (clip space) and whose half width and height are <paramref name="half"/> (world units), or 0
+    /// when the card must be a quad: behind the eye, larger than the driver draws points, or with
+    /// its square reaching the viewport's edge (a driver may drop a point whose centre leaves the
+    /// view, and a point is not cut at the viewport's edge as triangles are).
+    /// </summary>
+    internal static float PointSide(Vector4 clip, Vector2 half, in PointSight sight)
+    {
+        if (!(clip.W > 0f))
+            return 0f;
+        var halfPixels = Vector2.Abs(half * sight.PixelScale) / clip.W;
+        float side = 2f * MathF.Max(halfPixels.X, halfPixels.Y) + 1f;
+        float reach = side * 0.5f + PointMargin;
+        bool fits = side + PointMargin <= sight.MaxSide
+            && MathF.Abs(clip.X / clip.W) * sight.HalfViewport.X + reach <= sight.HalfViewport.X
+            && MathF.Abs(clip.Y / clip.W) * sight.HalfViewport.Y + reach <= sight.HalfViewport.Y;
+        return fits ? side : 0f;
+    }
+
+    /// <summary>
+    /// What <see cref="PointSide"/> needs of a frame: pixels per world unit along the camera's right
+    /// and up at w = 1 (signed as they run on the screen), half the viewport in pixels, and the
+    /// driver's largest point.
+    /// </summary>
+    internal readonly record struct PointSight(Vector2 PixelScale, Vector2 HalfViewport, float MaxSide);
+
+    /// <summary>The cards of one set of pictures: where its points and its quad vertices start in the buffer, and how many.</summary>
+    private readonly record struct Group(Impostor Impostor, int FirstPoint, int Points, int FirstQuadVertex, int QuadVertices);
 
     /// <summary>
     /// One card as <see cref="PlaceCard"/> works it out: the heading of the mesh (<see cref="HeadingOf"/>),
@@ -367,13 +504,6 @@ internal sealed unsafe class ImpostorBatch : IDisposable
     /// <summary>Yaw of a direction about y (0 along +z, growing toward +x); 0 for a vertical one.</summary>
     public static float YawOf(Vector3 direction) =>
         MathF.Abs(direction.X) + MathF.Abs(direction.Z) > 1e-6f ? MathF.Atan2(direction.X, direction.Z) : 0f;
-
-    private static void WritePosition(float* vertices, int index, Vector3 p)
-    {
-        vertices[index * 3] = p.X;
-        vertices[index * 3 + 1] = p.Y;
-        vertices[index * 3 + 2] = p.Z;
-    }
 
     private static float Pack(ReadOnlySpan<Raylib_cs.Color> colors, int i)
     {
@@ -478,16 +608,14 @@ internal sealed unsafe class ImpostorBatch : IDisposable
 
     public void Dispose()
     {
-        foreach (var set in _chunkSets)
+        for (int i = 0; i < _buffers.Length; i++)
         {
-            foreach (var chunk in set)
-                Raylib.UnloadMesh(chunk.Mesh);
-            set.Clear();
+            _buffers[i]?.Dispose();
+            _buffers[i] = null;
         }
+        _quadProgram.Dispose();
+        _pointProgram?.Dispose();
         Raylib.UnloadMaterial(_bakeMaterial);
-        // The card material shows an atlas it does not own.
-        _cardMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = default;
-        Raylib.UnloadMaterial(_cardMaterial);
     }
 
     /// <summary>The pictures of one mesh and the cards of it waiting to be drawn.</summary>
@@ -514,35 +642,52 @@ internal sealed unsafe class ImpostorBatch : IDisposable
         }
     }
 
-    /// <summary>One vertex buffer of cards; the quad index list is made once.</summary>
-    private sealed class Chunk
+    /// <summary>One of the two card programs and its uniforms.</summary>
+    private sealed class CardProgram : IDisposable
     {
-        public Raylib_cs.Mesh Mesh;
-        public readonly int Capacity;
+        private readonly Shader _shader;
+        private readonly int _mvp;
+        private readonly int _cameraRight;
+        private readonly int _cameraUp;
+        private readonly int _pixelScale;
+        private readonly int _boxes;
+        private readonly int _texture;
 
-        public Chunk(int capacity)
+        public CardProgram(bool points)
         {
-            Capacity = capacity;
-            int vertices = capacity * 4;
-            Mesh = new Raylib_cs.Mesh
-            {
-                VertexCount = vertices,
-                TriangleCount = capacity * 2,
-                Vertices = (float*)Raylib.MemAlloc((uint)(vertices * 3 * sizeof(float))),
-                TexCoords = (float*)Raylib.MemAlloc((uint)(vertices * 2 * sizeof(float))),
-                Normals = (float*)Raylib.MemAlloc((uint)(vertices * 3 * sizeof(float))),
-                Colors = (byte*)Raylib.MemAlloc((uint)(vertices * 4)),
-                Indices = (ushort*)Raylib.MemAlloc((uint)(capacity * 6 * sizeof(ushort))),
-            };
-            for (int q = 0; q < capacity; q++)
-            {
-                // Corners: 0 top left, 1 bottom left, 2 bottom right, 3 top right; wound for the mirrored space.
-                ushort b = (ushort)(q * 4);
-                ushort* i = Mesh.Indices + q * 6;
-                i[0] = b; i[1] = (ushort)(b + 2); i[2] = (ushort)(b + 1);
-                i[3] = b; i[4] = (ushort)(b + 3); i[5] = (ushort)(b + 2);
-            }
-            Raylib.UploadMesh(ref Mesh, true);
+            string defines = points ? "#version 330\n#define POINTS\n" : "#version 330\n";
+            _shader = Raylib.LoadShaderFromMemory(defines + CardVertexShader, defines + CardFragmentShader);
+            _mvp = Raylib.GetShaderLocation(_shader, "mvp");
+            _cameraRight = Raylib.GetShaderLocation(_shader, "cameraRight");
+            _cameraUp = Raylib.GetShaderLocation(_shader, "cameraUp");
+            _pixelScale = Raylib.GetShaderLocation(_shader, "pixelScale");
+            _boxes = Raylib.GetShaderLocation(_shader, "boxes");
+            _texture = Raylib.GetShaderLocation(_shader, "texture0");
         }
+
+        /// <summary>False when the program did not build and Raylib's default stands in for it.</summary>
+        public bool Compiled => _shader.Id != 0 && _shader.Id != Rlgl.GetShaderIdDefault();
+
+        /// <summary>Makes the program current with this frame's view (<paramref name="mvp"/> as row vectors).</summary>
+        public void Begin(in Matrix4x4 mvp, Vector3 right, Vector3 up, Vector2 pixelScale)
+        {
+            Rlgl.EnableShader(_shader.Id);
+            Rlgl.SetUniformMatrix(_mvp, Matrix4x4.Transpose(mvp));
+            Rlgl.SetUniform(_cameraRight, &right, (int)ShaderUniformDataType.Vec3, 1);
+            Rlgl.SetUniform(_cameraUp, &up, (int)ShaderUniformDataType.Vec3, 1);
+            Rlgl.SetUniform(_pixelScale, &pixelScale, (int)ShaderUniformDataType.Vec2, 1);
+            int unit = 0;
+            Rlgl.SetUniform(_texture, &unit, (int)ShaderUniformDataType.Sampler2D, 1);
+        }
+
+        /// <summary>Draws with <paramref name="impostor"/>'s pictures from now on.</summary>
+        public void Show(Impostor impostor)
+        {
+            Rlgl.EnableTexture(impostor.Atlas.Texture.Id);
+            fixed (Vector4* boxes = impostor.Boxes)
+                Rlgl.SetUniform(_boxes, boxes, (int)ShaderUniformDataType.Vec4, Views);
+        }
+
+        public void Dispose() => Raylib.UnloadShader(_shader);
     }
 }
