@@ -23,6 +23,10 @@ public sealed class Animator : Component
     // A very short clip at a high speed could otherwise loop thousands of times in one frame.
     internal const int MaxLoopsPerStep = 64;
 
+    // Room made at creation for the few bools an animator is driven by, so that the first time a
+    // bool is set in play (a cannon picked up) allocates nothing.
+    private const int ReservedBools = 4;
+
     private Dictionary<string, bool> _bools = new(StringComparer.Ordinal);
     private AnimationClip? _clip;
     private double _time;
@@ -77,7 +81,11 @@ public sealed class Animator : Component
         return _bools.TryGetValue(name, out var v) && v;
     }
 
-    protected internal override void OnCreate() => World.Animation.Register(this);
+    protected internal override void OnCreate()
+    {
+        _bools.EnsureCapacity(ReservedBools);
+        World.Animation.Register(this);
+    }
 
     protected internal override void OnActivate()
     {
