@@ -95,6 +95,9 @@ public sealed class CrowdKeeper : Component
         int perKeptLevel = kept == 0 ? 0 : (crowd + 2 * Step(crowd / 2)) * 11 / (10 * kept);
         for (int level = 0; level < units.Length; level++)
             units[level]?.Prefill(level < kept ? perKeptLevel + LevelRoom : LevelRoom);
+        // One cannon per slot is the most a board holds at once.
+        if (CanonManager.instance is { } board)
+            pools.canonPooling?.Prefill(board.targets.Length);
         pools.alliesBloodPooling?.Prefill(EffectRoom);
         pools.enemyBloodPooling?.Prefill(EffectRoom);
         pools.canonShootParticlePooling?.Prefill(EffectRoom);
