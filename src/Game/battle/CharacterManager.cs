@@ -130,8 +130,13 @@ public class CharacterManager : Component
             own.Remove(character);
             character.registeredIn = null;
         }
+        // Most opponents attack no one at a given moment: their empty queues need no search.
         for (int i = 0; i < other.Count; i++)
-            other[i].SomeoneDie(character);
+        {
+            var opponent = other[i];
+            if (opponent.attackQueue.Count > 0)
+                opponent.SomeoneDie(character);
+        }
     }
 
     /// <summary>A new job array of the enemies' world positions, in list order; the caller releases it.</summary>
