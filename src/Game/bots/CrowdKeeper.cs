@@ -79,7 +79,8 @@ public sealed class CrowdKeeper : Component
     /// <summary>
     /// Fills every unit pool in use to a side's share of <see cref="crowd"/>, and the pools of the
     /// effects a crowd plays all the time (deaths, shots) to <see cref="EffectRoom"/>: a request
-    /// for an effect takes any that has stopped, so a few cover any crowd.
+    /// for an effect takes any that has stopped, so a few cover any crowd. The cannon pool gets one
+    /// cannon per board slot, so a board filling up during play makes none.
     /// </summary>
     public void FillPools()
     {
