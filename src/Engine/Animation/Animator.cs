@@ -23,7 +23,14 @@ public sealed class Animator : Component
     // A very short clip at a high speed could otherwise loop thousands of times in one frame.
     internal const int MaxLoopsPerStep = 64;
 
-    private Dictionary<string, bool> _bools = new(StringComparer.Ordinal);
+    // The first two bools set are held in place; further ones, rare, in a dictionary made for them.
+    // An animator driven by one or two bools (a cannon's "stop") then allocates nothing when they
+    // are first set, which happens in play, at a cannon's first pick-up.
+    private string? _boolName0;
+    private bool _boolValue0;
+    private string? _boolName1;
+    private bool _boolValue1;
+    private Dictionary<string, bool>? _moreBools;
     private AnimationClip? _clip;
     private double _time;
 
@@ -66,15 +73,31 @@ public sealed class Animator : Component
         ArgumentNullException.ThrowIfNull(name);
         // A bool never set reads false: setting it false needs no entry (a pooled copy's first
         // use would otherwise make one).
-        if (value || _bools.ContainsKey(name))
-            _bools[name] = value;
+        if (string.Equals(_boolName0, name, StringComparison.Ordinal))
+            _boolValue0 = value;
+        else if (string.Equals(_boolName1, name, StringComparison.Ordinal))
+            _boolValue1 = value;
+        else if (_moreBools != null && _moreBools.ContainsKey(name))
+            _moreBools[name] = value;
+        else if (!value)
+            return;
+        else if (_boolName0 == null)
+            (_boolName0, _boolValue0) = (name, true);
+        else if (_boolName1 == null)
+            (_boolName1, _boolValue1) = (name, true);
+        else
+            (_moreBools ??= new Dictionary<string, bool>(StringComparer.Ordinal))[name] = true;
     }
 
     /// <summary>The bool parameter <paramref name="name"/>; false when never set.</summary>
     public bool GetBool(string name)
     {
         ArgumentNullException.ThrowIfNull(name);
-        return _bools.TryGetValue(name, out var v) && v;
+        if (string.Equals(_boolName0, name, StringComparison.Ordinal))
+            return _boolValue0;
+        if (string.Equals(_boolName1, name, StringComparison.Ordinal))
+            return _boolValue1;
+        return _moreBools != null && _moreBools.TryGetValue(name, out var v) && v;
     }
 
     protected internal override void OnCreate() => World.Animation.Register(this);

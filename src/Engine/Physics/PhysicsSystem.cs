@@ -42,6 +42,8 @@ public sealed class PhysicsSystem : IFrameSystem
 
     // Per step, indexed like _colliders.
     private ColliderShape[] _shapes = [];
+    // The shapes' bounds again, packed: a trigger's pass over every collider reads only these.
+    private Bounds[] _bounds = [];
     private bool[] _inStep = [];
     private int[] _stamp = [];
     private Cell[] _lo = [];
@@ -212,11 +214,11 @@ public sealed class PhysicsSystem : IFrameSystem
         {
             foreach (int t in _triggers)
             {
-                ref readonly var trigger = ref _shapes[t];
+                var trigger = _bounds[t];
                 for (int j = 0; j < n; j++)
                 {
                     // Bounds first: nearly every collider is nowhere near a given trigger.
-                    if (_inStep[j] && trigger.BoundsOverlap(in _shapes[j]))
+                    if (_inStep[j] && trigger.Overlaps(in _bounds[j]))
                         TestPair(t, j);
                 }
             }
@@ -291,6 +293,7 @@ public sealed class PhysicsSystem : IFrameSystem
                 if (shape.IsValid)
                 {
                     _shapes[i] = shape;
+                    _bounds[i] = new Bounds(shape.Min, shape.Max);
                     var size = shape.Max - shape.Min;
                     _extent[i] = MathF.Max(size.X, MathF.Max(size.Y, size.Z));
                     taking = c.IsTrigger ? AsTrigger : Solid;
@@ -401,6 +404,7 @@ public sealed class PhysicsSystem : IFrameSystem
             return;
         int size = Math.Max(n, _shapes.Length * 2);
         _shapes = new ColliderShape[size];
+        _bounds = new Bounds[size];
         _inStep = new bool[size];
         _lo = new Cell[size];
         _hi = new Cell[size];
@@ -521,6 +525,18 @@ public sealed class PhysicsSystem : IFrameSystem
     }
 
     private readonly record struct Cell(int X, int Y, int Z);
+
+    private readonly struct Bounds(Vector3 min, Vector3 max)
+    {
+        private readonly Vector3 _min = min;
+        private readonly Vector3 _max = max;
+
+        // The same test as ColliderShape.BoundsOverlap.
+        public bool Overlaps(in Bounds other) =>
+            _min.X <= other._max.X && other._min.X <= _max.X
+            && _min.Y <= other._max.Y && other._min.Y <= _max.Y
+            && _min.Z <= other._max.Z && other._min.Z <= _max.Z;
+    }
 
     // A comparison delegate made once: sorting a span with a comparer struct boxes it and makes a
     // delegate at every call.

@@ -26,6 +26,9 @@ public sealed class Delays
 
     private readonly World _world;
     private readonly Stack<DelayedRun> _free = new();
+    // Records made so far. When none is free, half as many again are made at once (as a list
+    // grows its room), so a crowd whose runs keep reaching new peaks allocates ever more rarely.
+    private int _made;
 
     internal Delays(World world)
     {
@@ -68,7 +71,16 @@ public sealed class Delays
         return Launch(run, owner, 0f, DelayClock.Game);
     }
 
-    private DelayedRun Take() => _free.TryPop(out var run) ? run : new DelayedRun(this);
+    private DelayedRun Take()
+    {
+        if (_free.TryPop(out var run))
+            return run;
+        int more = Math.Clamp(_made / 2, 0, MaxFree);
+        for (int i = 0; i < more; i++)
+            _free.Push(new DelayedRun(this));
+        _made += more + 1;
+        return new DelayedRun(this);
+    }
 
     private DelayHandle Launch(DelayedRun run, Component owner, float seconds, DelayClock clock)
     {

@@ -9,6 +9,11 @@ internal sealed class ValueTween<T> : Tween
     [ThreadStatic]
     private static Stack<ValueTween<T>>? t_free;
 
+    // Pooled tweens made so far on this thread. When none is free, half as many again are made at
+    // once (as a list grows its room), so tweens that keep reaching new peaks allocate ever more rarely.
+    [ThreadStatic]
+    private static int t_made;
+
     private static readonly Action<T> s_noSetter = static _ => { };
 
     private T _from;
@@ -33,7 +38,10 @@ internal sealed class ValueTween<T> : Tween
     public static ValueTween<T> TakePooled(T from, T to, Action<T> setter, Func<T, T, float, T> lerp)
     {
         if (t_free == null || !t_free.TryPop(out var tween))
+        {
+            MakeSpare();
             return new ValueTween<T>(from, to, setter, lerp) { Pooled = true };
+        }
         tween._from = from;
         tween._to = to;
         tween._setter = setter;
@@ -50,6 +58,15 @@ internal sealed class ValueTween<T> : Tween
         tween._targetUpdate = update;
         tween._targetComplete = complete;
         return tween;
+    }
+
+    private static void MakeSpare()
+    {
+        int more = Math.Clamp(t_made / 2, 0, MaxFree);
+        var free = t_free ??= new Stack<ValueTween<T>>();
+        for (int i = 0; i < more; i++)
+            free.Push(new ValueTween<T>(default!, default!, s_noSetter, null!) { Pooled = true });
+        t_made += more + 1;
     }
 
     internal override void Recycle()

@@ -141,6 +141,8 @@ public partial class Character : GetAttack, ITweenTarget<float>, ITweenTarget<Co
     public int Life { get; private set; }
 
     // Working state beyond the record.
+    // The crowd manager's list that holds this unit, null while it holds it in neither; kept by the manager.
+    internal List<Character>? registeredIn;
     private Collider? _collider;
     private float _runValue;
     // Made with the unit (see OnCreate). The run-out and the hit flash are tweens sent to the
@@ -170,8 +172,9 @@ public partial class Character : GetAttack, ITweenTarget<float>, ITweenTarget<Co
 
     protected override void OnCopied()
     {
-        // A copy shares no run-out with its original.
+        // A copy shares no run-out with its original, and is in no list of the crowd manager.
         t = default;
+        registeredIn = null;
         attackCor = null;
         _attack = null!;
         _flashed = -1;

@@ -98,17 +98,23 @@ public class CharacterManager : Component
     public void AddCharacter(Character character)
     {
         // A full pool may hand over a unit still in play with a change of side: it leaves its
-        // old side, so no unit is ever in both lists.
+        // old side, so no unit is ever in both lists. The unit knows the list it is in, so a unit
+        // joining afresh (nearly every one) costs no search through either list.
         var own = character.isEnemy ? enemys : allies;
         var other = character.isEnemy ? allies : enemys;
-        if (other.Remove(character))
+        if (ReferenceEquals(character.registeredIn, other))
         {
+            other.Remove(character);
+            character.registeredIn = null;
             // Its old opponents are its side now: none of them goes on attacking it.
             for (int i = 0; i < own.Count; i++)
                 own[i].SomeoneDie(character);
         }
-        if (!own.Contains(character))
+        if (!ReferenceEquals(character.registeredIn, own))
+        {
             own.Add(character);
+            character.registeredIn = own;
+        }
     }
 
     /// <summary>
@@ -119,9 +125,18 @@ public class CharacterManager : Component
     {
         var own = character.isEnemy ? enemys : allies;
         var other = character.isEnemy ? allies : enemys;
-        own.Remove(character);
+        if (ReferenceEquals(character.registeredIn, own))
+        {
+            own.Remove(character);
+            character.registeredIn = null;
+        }
+        // Most opponents attack no one at a given moment: their empty queues need no search.
         for (int i = 0; i < other.Count; i++)
-            other[i].SomeoneDie(character);
+        {
+            var opponent = other[i];
+            if (opponent.attackQueue.Count > 0)
+                opponent.SomeoneDie(character);
+        }
     }
 
     /// <summary>A new job array of the enemies' world positions, in list order; the caller releases it.</summary>

@@ -21,16 +21,22 @@ public class Canon : Component
 
     private CanonChild child = null!;
 
-    // Labels of the levels a board reaches, made once each: cannons merge all the time.
-    private static readonly string?[] s_levelTexts = new string?[32];
+    // Labels of the levels a board reaches, made all at once: cannons merge all the time, and the
+    // first merge to a level then costs no more than the later ones.
+    private static readonly string[] s_levelTexts = MakeLevelTexts(32);
 
-    private static string LevelText(int num)
+    private static string[] MakeLevelTexts(int count)
     {
-        string Make() => "LV." + (num + 1).ToString(CultureInfo.InvariantCulture);
-        if ((uint)num >= (uint)s_levelTexts.Length)
-            return Make();
-        return s_levelTexts[num] ??= Make();
+        var texts = new string[count];
+        for (int i = 0; i < count; i++)
+            texts[i] = MakeLevelText(i);
+        return texts;
     }
+
+    private static string MakeLevelText(int num) => "LV." + (num + 1).ToString(CultureInfo.InvariantCulture);
+
+    private static string LevelText(int num) =>
+        (uint)num < (uint)s_levelTexts.Length ? s_levelTexts[num] : MakeLevelText(num);
 
     /// <summary>Sets the cannon up as a level-<paramref name="num"/> cannon; from level 1 on with the upgrade effect where it stands.</summary>
     public void Merge(int num)

@@ -4,7 +4,9 @@
 /// it. A request for a particle effect also takes an object whose effect has stopped playing,
 /// active or not, and hands it out unchanged for the caller to replay.
 /// <para>
-/// The search walks <see cref="pool"/> from the start, so the oldest objects are reused first.
+/// The search takes the first free object in <see cref="pool"/> order, so the oldest objects are
+/// reused first. Each object the pool holds tells it when it is activated and deactivated (through a
+/// <see cref="PoolMember"/> the pool puts on it), so finding it does not walk the objects in use.
 /// With <see cref="max"/> reached and everything in use, the object at index 0 is handed out
 /// again while its previous user may still hold it; callers reconfigure what they receive.
 /// </para>
@@ -30,13 +32,35 @@ public class Pooling : Component
     /// </summary>
     public T GetPoolingObject<T>() where T : class => Get<T>().GetComponent<T>()!;
 
+    // Bit i is set while pool[i] is free (not active in the scene), as its member last told; kept
+    // for the first _tracked objects of the list. No word below _firstWord has a bit set.
+    private ulong[] _freeBits = [];
+    private int _firstWord;
+    private int _tracked;
+
     private SceneObject Get<T>() where T : class
+    {
+        if (typeof(T) == typeof(ParticleEffect))
+            return GetEffect();
+        int free = FirstFree();
+        if (free >= 0)
+        {
+            var obj = pool[free];
+            obj.SetActive(true);
+            return obj;
+        }
+        if (max >= 1 && pool.Count >= max)
+            return pool[0];
+        return Grow();
+    }
+
+    private SceneObject GetEffect()
     {
         for (int i = 0; i < pool.Count; i++)
         {
             var obj = pool[i];
             // An effect that has stopped is free even while its object stays active; the caller replays it.
-            if (typeof(T) == typeof(ParticleEffect) && !obj.GetComponent<ParticleEffect>()!.IsPlaying)
+            if (!obj.GetComponent<ParticleEffect>()!.IsPlaying)
                 return obj;
             if (obj.ActiveInScene)
                 continue;
@@ -46,6 +70,97 @@ public class Pooling : Component
         if (max >= 1 && pool.Count >= max)
             return pool[0];
         return Grow();
+    }
+
+    /// <summary>Index of the first free object of the list, −1 when every one is in use.</summary>
+    private int FirstFree()
+    {
+        Track();
+        int i = NextFreeBit();
+        // A set bit always names a free object; one that does not means the list was changed
+        // behind the pool's back, and every object is looked at again.
+        if (i >= 0 && pool[i].ActiveInScene)
+        {
+            for (int k = 0; k < _tracked; k++)
+                Report(k);
+            i = NextFreeBit();
+        }
+        return i;
+    }
+
+    private int NextFreeBit()
+    {
+        int words = (_tracked + 63) >> 6;
+        for (int w = _firstWord; w < words; w++)
+        {
+            ulong bits = _freeBits[w];
+            if (bits != 0)
+            {
+                _firstWord = w;
+                return (w << 6) + System.Numerics.BitOperations.TrailingZeroCount(bits);
+            }
+        }
+        _firstWord = words;
+        return -1;
+    }
+
+    // Puts a member on every object of the list that has none of this pool yet (objects the
+    // scene author put in, or the pool's own copies as they are made).
+    private void Track()
+    {
+        if (_tracked > pool.Count)
+        {
+            // The list lost objects, which it never does by itself: start again from what it holds.
+            _tracked = 0;
+            Array.Clear(_freeBits);
+            _firstWord = 0;
+        }
+        while (_tracked < pool.Count)
+        {
+            int index = _tracked++;
+            int words = (_tracked + 63) >> 6;
+            if (_freeBits.Length < words)
+                Array.Resize(ref _freeBits, Math.Max(words, _freeBits.Length * 2));
+            var obj = pool[index];
+            var member = MemberOf(obj) ?? obj.AddComponent<PoolMember>();
+            member.Join(this, index);
+            Report(index);
+        }
+    }
+
+    private PoolMember? MemberOf(SceneObject obj)
+    {
+        var components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is PoolMember m && ReferenceEquals(m.Pool, this))
+                return m;
+        }
+        return null;
+    }
+
+    /// <summary>Reads whether object <paramref name="index"/> of the list is free; called by its member at every (de)activation.</summary>
+    internal void Report(int index)
+    {
+        if ((uint)index >= (uint)_tracked || (uint)index >= (uint)pool.Count)
+            return;
+        int w = index >> 6;
+        ulong bit = 1UL << (index & 63);
+        if (pool[index].ActiveInScene)
+        {
+            _freeBits[w] &= ~bit;
+            return;
+        }
+        _freeBits[w] |= bit;
+        if (w < _firstWord)
+            _firstWord = w;
+    }
+
+    protected override void OnCopied()
+    {
+        _freeBits = [];
+        _firstWord = 0;
+        _tracked = 0;
     }
 
     /// <summary>
@@ -66,6 +181,7 @@ public class Pooling : Component
         var copy = SceneObject.Scene!.Instantiate(template, Node);
         copy.Name += pool.Count.ToString(System.Globalization.CultureInfo.InvariantCulture);
         pool.Add(copy);
+        Track();
         return copy;
     }
 }

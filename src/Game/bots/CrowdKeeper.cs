@@ -79,7 +79,8 @@ public sealed class CrowdKeeper : Component
     /// <summary>
     /// Fills every unit pool in use to a side's share of <see cref="crowd"/>, and the pools of the
     /// effects a crowd plays all the time (deaths, shots) to <see cref="EffectRoom"/>: a request
-    /// for an effect takes any that has stopped, so a few cover any crowd.
+    /// for an effect takes any that has stopped, so a few cover any crowd. The cannon pool gets one
+    /// cannon per board slot, so a board filling up during play makes none.
     /// </summary>
     public void FillPools()
     {
@@ -95,6 +96,9 @@ public sealed class CrowdKeeper : Component
         int perKeptLevel = kept == 0 ? 0 : (crowd + 2 * Step(crowd / 2)) * 11 / (10 * kept);
         for (int level = 0; level < units.Length; level++)
             units[level]?.Prefill(level < kept ? perKeptLevel + LevelRoom : LevelRoom);
+        // One cannon per slot is the most a board holds at once.
+        if (CanonManager.instance is { } board)
+            pools.canonPooling?.Prefill(board.targets.Length);
         pools.alliesBloodPooling?.Prefill(EffectRoom);
         pools.enemyBloodPooling?.Prefill(EffectRoom);
         pools.canonShootParticlePooling?.Prefill(EffectRoom);

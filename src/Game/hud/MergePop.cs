@@ -23,6 +23,8 @@ public sealed class MergePop : Component
 
     private (Canon? Canon, int Level, string? Text)[] _seen = [];
     private readonly List<Pop> _pops = new();
+    // Pops that have ended, kept for the next merges: a merge then allocates nothing.
+    private readonly Stack<Pop> _spare = new();
 
     /// <summary>Pops running now.</summary>
     public int Running => _pops.Count;
@@ -57,6 +59,7 @@ public sealed class MergePop : Component
             {
                 End(pop);
                 _pops.RemoveAt(p);
+                _spare.Push(pop);
                 continue;
             }
             float t = pop.Elapsed / duration;
@@ -79,19 +82,20 @@ public sealed class MergePop : Component
             if (ReferenceEquals(_pops[p].Canon, canon))
             {
                 End(_pops[p]);
+                _spare.Push(_pops[p]);
                 _pops.RemoveAt(p);
             }
         }
-        _pops.Add(new Pop
-        {
-            Canon = canon,
-            Level = canon.level,
-            Model = model,
-            RestScale = model.LocalScale,
-            FromText = fromText,
-            ToText = canon.text.Text,
-            RestColor = canon.text.Color,
-        });
+        var pop = _spare.Count > 0 ? _spare.Pop() : new Pop();
+        pop.Canon = canon;
+        pop.Level = canon.level;
+        pop.Model = model;
+        pop.RestScale = model.LocalScale;
+        pop.FromText = fromText;
+        pop.ToText = canon.text.Text;
+        pop.RestColor = canon.text.Color;
+        pop.Elapsed = 0f;
+        _pops.Add(pop);
     }
 
     private static void End(Pop pop)

@@ -120,6 +120,23 @@ public class AnimatorTests
     }
 
     [Fact]
+    public void Bools_keep_their_own_values_however_many_are_set()
+    {
+        var (_, animator, _) = Build(new AnimationClip("fire", 1f));
+        string[] names = ["stop", "aim", "reload", "hide"];
+        animator.SetBool("never", false);
+        for (int i = 0; i < names.Length; i++)
+            animator.SetBool(names[i], true);
+        animator.SetBool("aim", false);
+        animator.SetBool("hide", false);
+
+        Assert.Equal([true, false, true, false, false], [.. names.Append("never").Select(animator.GetBool)]);
+        animator.SetBool("hide", true);
+        animator.SetBool("stop", false);
+        Assert.Equal([false, false, true, true], [.. names.Select(animator.GetBool)]);
+    }
+
+    [Fact]
     public void Copies_of_a_template_have_their_own_parameters_and_their_own_receivers()
     {
         var w = new MotionWorld(0.1f);

@@ -71,6 +71,26 @@ public class PoolingTests
     }
 
     [Theory]
+    [InlineData(new[] { 149, 3, 64, 63 }, new int[0])]
+    [InlineData(new[] { 128, 5, 70 }, new[] { 5 })]
+    [InlineData(new[] { 0, 1, 140 }, new[] { 140, 0 })]
+    public void Objects_freed_and_taken_back_by_hand_anywhere_in_a_large_pool_are_found_in_list_order(int[] freed, int[] retaken)
+    {
+        var objs = Fill(150);
+        foreach (int i in freed)
+            objs[i].SetActive(false);
+        foreach (int i in retaken)
+            objs[i].SetActive(true);
+        var expected = freed.Except(retaken).Order().Select(i => objs[i]).ToList();
+
+        var handed = expected.Select(_ => _pooling.GetPoolingObject()).ToList();
+
+        Assert.Equal(expected, handed);
+        Assert.All(objs, o => Assert.True(o.ActiveInScene));
+        Assert.Equal("unit150", _pooling.GetPoolingObject().Name);
+    }
+
+    [Theory]
     [InlineData(1)]
     [InlineData(2)]
     public void With_max_reached_and_all_in_use_index_zero_is_handed_out_again(int max)
