@@ -69,6 +69,8 @@ public sealed class NavigationSystem : IFrameSystem
     private float[] _ewalk = [];
     private int[] _eidx = [];
     private int _bucketMask;
+    // Agents in the grid this round.
+    private int _entryCount;
     private bool _anyPush;
     // The game time of the step being made, read by its jobs.
     private float _dt;
@@ -310,8 +312,18 @@ public sealed class NavigationSystem : IFrameSystem
             _timer?.Add("navigation.grid", ref _since);
             // Every agent's push reads only the positions of the round, so agents are visited in parallel.
             _anyPush = false;
-            var job = new PushJob(this);
-            _world.Jobs.RunRange(ref job, n, PushBatch);
+            if (Vectorised)
+            {
+                // Agents are taken in the grid's order, so those of one cell, which read the same
+                // neighbours, run side by side.
+                var groups = new PushGroupJob(this);
+                _world.Jobs.RunRange(ref groups, (_entryCount + Interleaved - 1) / Interleaved, PushBatch / Interleaved);
+            }
+            else
+            {
+                var job = new PushJob(this);
+                _world.Jobs.RunRange(ref job, n, PushBatch);
+            }
             _timer?.Add("navigation.push", ref _since);
             if (!_anyPush)
                 return;
@@ -334,7 +346,12 @@ public sealed class NavigationSystem : IFrameSystem
         int ranges = CandidateRanges(i, from, to, out int read);
         if (read > _read[i])
             _read[i] = read;
-        var push = Vectorised ? PushOfVector(i, from[..ranges], to[..ranges]) : PushOf(i, from[..ranges], to[..ranges]);
+        TakePush(i, PushOf(i, from[..ranges], to[..ranges]));
+    }
+
+    // Adds agent i's push of this round to those of the step's earlier rounds.
+    private void TakePush(int i, Vector2 push)
+    {
         if (push == Vector2.Zero)
             return;
         // The pushes of all rounds together stay within the agent's push speed.
@@ -354,6 +371,96 @@ public sealed class NavigationSystem : IFrameSystem
     private readonly struct PushJob(NavigationSystem nav) : IRangeJob
     {
         public void Execute(int index) => nav.PushRound(index);
+    }
+
+    // Agents whose neighbour sums the vector pass works on side by side.
+    private const int Interleaved = 4;
+
+    private readonly struct PushGroupJob(NavigationSystem nav) : IRangeJob
+    {
+        public void Execute(int index) => nav.PushGroup(index);
+    }
+
+    /// <summary>One agent's way through its stretches of lanes in the vector pass, and its sum so far.</summary>
+    private struct Cursor
+    {
+        public int Agent;
+        public int Range;
+        public int Ranges;
+        public int At;
+        public int End;
+        public float X, Z, Radius, DirX, DirZ;
+        public float SumX, SumZ;
+    }
+
+    /// <summary>
+    /// The round's push of the walking agents among entries <paramref name="group"/> ×
+    /// <see cref="Interleaved"/> onward. Each agent reads its own stretches (its own window when
+    /// it reads only part of its neighbourhood) and adds up its own sum in its own order, so the
+    /// result for an agent does not depend on the others of its group: they only take turns, eight
+    /// lanes each, so that their sums, each a chain of dependent adds, are worked on at once.
+    /// </summary>
+    private void PushGroup(int group)
+    {
+        Span<int> from = stackalloc int[Interleaved * MaxRanges];
+        Span<int> to = stackalloc int[Interleaved * MaxRanges];
+        Span<Cursor> cursors = stackalloc Cursor[Interleaved];
+        int first = group * Interleaved;
+        int last = Math.Min(first + Interleaved, _entryCount);
+        int count = 0;
+        int live = 0;
+        for (int k = first; k < last; k++)
+        {
+            int i = _entries[k];
+            if (_state[i] != Walking)
+                continue;
+            int ranges = CandidateRanges(i, from.Slice(count * MaxRanges, MaxRanges), to.Slice(count * MaxRanges, MaxRanges), out int read);
+            if (read > _read[i])
+                _read[i] = read;
+            var p = _next[i];
+            var dir = _dir[i];
+            ref var c = ref cursors[count];
+            c = new Cursor { Agent = i, Range = -1, Ranges = ranges, X = p.X, Z = p.Y, Radius = _radius[i], DirX = dir.X, DirZ = dir.Y };
+            if (NextRange(ref c, from, to, count * MaxRanges))
+                live |= 1 << count;
+            count++;
+        }
+        if (count == 0)
+            return;
+        Span<float> termX = stackalloc float[Vector256<float>.Count];
+        Span<float> termZ = stackalloc float[Vector256<float>.Count];
+        while (live != 0)
+        {
+            for (int s = 0; s < count; s++)
+            {
+                if ((live & (1 << s)) == 0)
+                    continue;
+                ref var c = ref cursors[s];
+                AddLanes(ref c, termX, termZ);
+                c.At += Vector256<float>.Count;
+                if (c.At >= c.End && !NextRange(ref c, from, to, s * MaxRanges))
+                    live &= ~(1 << s);
+            }
+        }
+        for (int s = 0; s < count; s++)
+            TakePush(cursors[s].Agent, new Vector2(cursors[s].SumX, cursors[s].SumZ));
+    }
+
+    // Moves c to its next stretch that holds any lane; false when there is none left.
+    private static bool NextRange(ref Cursor c, ReadOnlySpan<int> from, ReadOnlySpan<int> to, int offset)
+    {
+        while (++c.Range < c.Ranges)
+        {
+            int start = from[offset + c.Range];
+            int end = to[offset + c.Range];
+            if (start < end)
+            {
+                c.At = start;
+                c.End = end;
+                return true;
+            }
+        }
+        return false;
     }
 
     /// <summary>How far agent <paramref name="i"/> must move to clear its neighbours.</summary>
@@ -514,98 +621,72 @@ public sealed class NavigationSystem : IFrameSystem
     }
 
     /// <summary>
-    /// <see cref="PushOf"/> eight neighbours at a time. Each neighbour's share of the push is worked
-    /// out with the very operations of the one-at-a-time form, and the shares are added up one by
-    /// one in the same order, so the result is the same to the last bit.
+    /// Adds to <paramref name="c"/>'s sum the pushes of the eight lanes from <c>c.At</c> (those
+    /// before <c>c.End</c>): <see cref="PushOf"/> eight neighbours at a time. Each neighbour's
+    /// share of the push is worked out with the very operations of the one-at-a-time form, and the
+    /// shares are added up one by one in the same order, so the result is the same to the last bit.
     /// </summary>
-    private Vector2 PushOfVector(int i, ReadOnlySpan<int> from, ReadOnlySpan<int> to)
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void AddLanes(ref Cursor c, Span<float> termX, Span<float> termZ)
     {
-        Span<float> termX = stackalloc float[Vector256<float>.Count];
-        Span<float> termZ = stackalloc float[Vector256<float>.Count];
-        var pi = _next[i];
-        float ri = _radius[i];
-        var diri = _dir[i];
-        var px = Vector256.Create(pi.X);
-        var pz = Vector256.Create(pi.Y);
-        var rv = Vector256.Create(ri);
-        var dix = Vector256.Create(diri.X);
-        var diz = Vector256.Create(diri.Y);
-        var self = Vector256.Create(i);
-        var lanes = Vector256.Create(0, 1, 2, 3, 4, 5, 6, 7);
-        var one = Vector256<float>.One;
-        var half = Vector256.Create(0.5f);
-        ref float ex = ref _ex[0];
-        ref float ez = ref _ez[0];
-        ref float er = ref _er[0];
-        ref float edx = ref _edx[0];
-        ref float edz = ref _edz[0];
-        ref float ew = ref _ewalk[0];
-        ref int eidx = ref _eidx[0];
-        var push = Vector2.Zero;
-        for (int r = 0; r < from.Length; r++)
+        int k = c.At;
+        var px = Vector256.Create(c.X);
+        var pz = Vector256.Create(c.Z);
+        var rv = Vector256.Create(c.Radius);
+        ref int eidx = ref MemoryMarshal.GetArrayDataReference(_eidx);
+        var x = Vector256.LoadUnsafe(ref MemoryMarshal.GetArrayDataReference(_ex), (nuint)k);
+        var z = Vector256.LoadUnsafe(ref MemoryMarshal.GetArrayDataReference(_ez), (nuint)k);
+        var reach = rv + Vector256.LoadUnsafe(ref MemoryMarshal.GetArrayDataReference(_er), (nuint)k);
+        var ddx = px - x;
+        var ddz = pz - z;
+        var dist2 = ddx * ddx + ddz * ddz;
+        var inReach = Vector256.LessThan(dist2, reach * reach);
+        var valid = Vector256.LessThan(Vector256.Create(0, 1, 2, 3, 4, 5, 6, 7), Vector256.Create(c.End - k))
+            & ~Vector256.Equals(Vector256.LoadUnsafe(ref eidx, (nuint)k), Vector256.Create(c.Agent));
+        var hitLanes = inReach & valid.AsSingle();
+        uint hits = hitLanes.ExtractMostSignificantBits();
+        if (hits == 0)
+            return;
+        var dist = Vector256.Sqrt(dist2);
+        var dirx = ddx / dist;
+        var dirz = ddz / dist;
+        var walking = Vector256.GreaterThan(Vector256.LoadUnsafe(ref MemoryMarshal.GetArrayDataReference(_ewalk), (nuint)k), Vector256<float>.Zero);
+        var jAhead = Vector256.LessThan(Vector256.Create(c.DirX) * ddx + Vector256.Create(c.DirZ) * ddz, Vector256<float>.Zero);
+        var iAhead = Vector256.GreaterThan(
+            Vector256.LoadUnsafe(ref MemoryMarshal.GetArrayDataReference(_edx), (nuint)k) * ddx
+            + Vector256.LoadUnsafe(ref MemoryMarshal.GetArrayDataReference(_edz), (nuint)k) * ddz, Vector256<float>.Zero);
+        // Against a walking neighbour: all when only it is ahead, none when only this one is, half otherwise.
+        var walkingShare = Vector256.ConditionalSelect(jAhead & ~iAhead, Vector256<float>.One,
+            Vector256.ConditionalSelect(iAhead & ~jAhead, Vector256<float>.Zero, Vector256.Create(0.5f)));
+        var share = Vector256.ConditionalSelect(walking, walkingShare, Vector256<float>.One);
+        var amount = (reach - dist) * share;
+        // Lanes that are no neighbour add +0, which leaves the sum as it is: a sum that starts at
+        // +0 never becomes −0. So the lanes are added in order without branches.
+        ref float tx = ref MemoryMarshal.GetReference(termX);
+        ref float tz = ref MemoryMarshal.GetReference(termZ);
+        Vector256.ConditionalSelect(hitLanes, dirx * amount, Vector256<float>.Zero).StoreUnsafe(ref tx);
+        Vector256.ConditionalSelect(hitLanes, dirz * amount, Vector256<float>.Zero).StoreUnsafe(ref tz);
+        uint apart = hits & ~Vector256.GreaterThan(dist, Vector256.Create(1e-5f)).ExtractMostSignificantBits();
+        while (apart != 0)
         {
-            int end = to[r];
-            for (int k = from[r]; k < end; k += Vector256<float>.Count)
-            {
-                var x = Vector256.LoadUnsafe(ref ex, (nuint)k);
-                var z = Vector256.LoadUnsafe(ref ez, (nuint)k);
-                var reach = rv + Vector256.LoadUnsafe(ref er, (nuint)k);
-                var ddx = px - x;
-                var ddz = pz - z;
-                var dist2 = ddx * ddx + ddz * ddz;
-                var inReach = Vector256.LessThan(dist2, reach * reach);
-                var valid = Vector256.LessThan(lanes, Vector256.Create(end - k))
-                    & ~Vector256.Equals(Vector256.LoadUnsafe(ref eidx, (nuint)k), self);
-                var hitLanes = inReach & valid.AsSingle();
-                uint hits = hitLanes.ExtractMostSignificantBits();
-                if (hits == 0)
-                    continue;
-                var dist = Vector256.Sqrt(dist2);
-                var dirx = ddx / dist;
-                var dirz = ddz / dist;
-                var walking = Vector256.GreaterThan(Vector256.LoadUnsafe(ref ew, (nuint)k), Vector256<float>.Zero);
-                var jAhead = Vector256.LessThan(dix * ddx + diz * ddz, Vector256<float>.Zero);
-                var iAhead = Vector256.GreaterThan(Vector256.LoadUnsafe(ref edx, (nuint)k) * ddx + Vector256.LoadUnsafe(ref edz, (nuint)k) * ddz, Vector256<float>.Zero);
-                // Against a walking neighbour: all when only it is ahead, none when only this one is, half otherwise.
-                var walkingShare = Vector256.ConditionalSelect(jAhead & ~iAhead, one,
-                    Vector256.ConditionalSelect(iAhead & ~jAhead, Vector256<float>.Zero, half));
-                var share = Vector256.ConditionalSelect(walking, walkingShare, one);
-                var amount = (reach - dist) * share;
-                // Lanes that are no neighbour add +0, which leaves the sum as it is: a sum that
-                // starts at +0 never becomes −0. So the lanes are added in order without branches.
-                var tx = Vector256.ConditionalSelect(hitLanes, dirx * amount, Vector256<float>.Zero);
-                var tz = Vector256.ConditionalSelect(hitLanes, dirz * amount, Vector256<float>.Zero);
-                uint apart = hits & ~Vector256.GreaterThan(dist, Vector256.Create(1e-5f)).ExtractMostSignificantBits();
-                if (apart != 0)
-                {
-                    tx.StoreUnsafe(ref MemoryMarshal.GetReference(termX));
-                    tz.StoreUnsafe(ref MemoryMarshal.GetReference(termZ));
-                    do
-                    {
-                        int lane = BitOperations.TrailingZeroCount(apart);
-                        apart &= apart - 1;
-                        int j = Unsafe.Add(ref eidx, k + lane);
-                        var d = ApartDirection(_agents[i]!, _agents[j]!) * amount.GetElement(lane);
-                        termX[lane] = d.X;
-                        termZ[lane] = d.Y;
-                    }
-                    while (apart != 0);
-                    tx = Vector256.LoadUnsafe(ref MemoryMarshal.GetReference(termX));
-                    tz = Vector256.LoadUnsafe(ref MemoryMarshal.GetReference(termZ));
-                }
-                float sx = push.X, sz = push.Y;
-                sx += tx.GetElement(0); sz += tz.GetElement(0);
-                sx += tx.GetElement(1); sz += tz.GetElement(1);
-                sx += tx.GetElement(2); sz += tz.GetElement(2);
-                sx += tx.GetElement(3); sz += tz.GetElement(3);
-                sx += tx.GetElement(4); sz += tz.GetElement(4);
-                sx += tx.GetElement(5); sz += tz.GetElement(5);
-                sx += tx.GetElement(6); sz += tz.GetElement(6);
-                sx += tx.GetElement(7); sz += tz.GetElement(7);
-                push = new Vector2(sx, sz);
-            }
+            int lane = BitOperations.TrailingZeroCount(apart);
+            apart &= apart - 1;
+            int j = Unsafe.Add(ref eidx, k + lane);
+            var d = ApartDirection(_agents[c.Agent]!, _agents[j]!) * amount.GetElement(lane);
+            Unsafe.Add(ref tx, lane) = d.X;
+            Unsafe.Add(ref tz, lane) = d.Y;
         }
-        return push;
+        float sx = c.SumX, sz = c.SumZ;
+        sx += tx; sz += tz;
+        sx += Unsafe.Add(ref tx, 1); sz += Unsafe.Add(ref tz, 1);
+        sx += Unsafe.Add(ref tx, 2); sz += Unsafe.Add(ref tz, 2);
+        sx += Unsafe.Add(ref tx, 3); sz += Unsafe.Add(ref tz, 3);
+        sx += Unsafe.Add(ref tx, 4); sz += Unsafe.Add(ref tz, 4);
+        sx += Unsafe.Add(ref tx, 5); sz += Unsafe.Add(ref tz, 5);
+        sx += Unsafe.Add(ref tx, 6); sz += Unsafe.Add(ref tz, 6);
+        sx += Unsafe.Add(ref tx, 7); sz += Unsafe.Add(ref tz, 7);
+        c.SumX = sx;
+        c.SumZ = sz;
     }
 
     private void Apply(int n)
@@ -777,6 +858,7 @@ public sealed class NavigationSystem : IFrameSystem
         while (buckets < count * 2)
             buckets <<= 1;
         _bucketMask = buckets - 1;
+        _entryCount = count;
         if (_bucketStart.Length < buckets + 1)
             _bucketStart = new int[buckets + 1];
         Array.Clear(_bucketStart, 0, buckets + 1);
