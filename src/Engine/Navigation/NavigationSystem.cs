@@ -69,6 +69,8 @@ public sealed class NavigationSystem : IFrameSystem
     private float[] _ewalk = [];
     private int[] _eidx = [];
     private int _bucketMask;
+    // Agents taking part in this step (enabled).
+    private int _present;
     // Agents in the grid this round.
     private int _entryCount;
     private bool _anyPush;
@@ -214,6 +216,7 @@ public sealed class NavigationSystem : IFrameSystem
         _timer?.Add("navigation.walkJob", ref _since);
         bool disjoint = true;
         float maxRadius = 0f;
+        int present = 0;
         var state = _state;
         var radius = _radius;
         for (int i = 0; i < n; i++)
@@ -229,7 +232,9 @@ public sealed class NavigationSystem : IFrameSystem
                 WalkOne(i, onMainThread: true);
             }
             maxRadius = MathF.Max(maxRadius, radius[i]);
+            present++;
         }
+        _present = present;
         _parallelWrites = disjoint;
         return maxRadius;
     }
@@ -844,87 +849,189 @@ public sealed class NavigationSystem : IFrameSystem
         return xz;
     }
 
+    /// <summary>
+    /// Sorts the present agents into the grid's buckets: <c>_entries</c> holds them bucket by
+    /// bucket, each bucket's in agent order, from <c>_bucketStart</c>[b] to
+    /// <c>_bucketStart</c>[b + 1]. A counting sort in two passes, both parallel: first by blocks
+    /// of consecutive buckets, each batch of agents keeping its own counts so that the agents of a
+    /// block stay in agent order; then every block on its own into its buckets.
+    /// </summary>
     private void BuildGrid(int n, float cell)
     {
         _cellSize = cell;
-        int count = 0;
-        var state = _state;
-        for (int i = 0; i < n; i++)
-        {
-            if (state[i] != Absent)
-                count++;
-        }
+        int count = _present;
         int buckets = 64;
         while (buckets < count * 2)
             buckets <<= 1;
         _bucketMask = buckets - 1;
         _entryCount = count;
+        int blocks = Math.Min(buckets, MaxBlocks);
+        _blockShift = BitOperations.Log2((uint)(buckets / blocks));
+        _blocks = blocks;
+        // Enough batches for every thread to take some; a small crowd is sorted in one.
+        int batch = Math.Max(MinGridBatch, (n + GridBatches - 1) / GridBatches);
+        int batches = (n + batch - 1) / batch;
+        _gridBatch = batch;
         if (_bucketStart.Length < buckets + 1)
             _bucketStart = new int[buckets + 1];
-        Array.Clear(_bucketStart, 0, buckets + 1);
         if (_entries.Length < count)
-            _entries = new int[Math.Max(count, _entries.Length * 2)];
-        var bucketStart = _bucketStart;
-        var bucketOf = _bucketOf;
-        var cells = new CellJob(this);
-        _world.Jobs.RunRange(ref cells, n, GridBatch);
-        for (int i = 0; i < n; i++)
         {
-            if (state[i] != Absent)
-                bucketStart[bucketOf[i] + 1]++;
+            int size = Math.Max(count, _entries.Length * 2);
+            _entries = new int[size];
+            _byBlock = new int[size];
         }
-        for (int b = 0; b < buckets; b++)
-            bucketStart[b + 1] += bucketStart[b];
-        // Each bucket's start serves as its fill cursor; shifting by one afterwards restores them.
-        var entries = _entries;
-        var entryOf = _entryOf;
-        for (int i = 0; i < n; i++)
+        if (_batchCounts.Length < batches * blocks)
+            _batchCounts = new int[Math.Max(batches * blocks, _batchCounts.Length * 2)];
+        if (_blockStart.Length < blocks + 1)
+            _blockStart = new int[blocks + 1];
+        if (Vectorised)
+        {
+            int padded = count + Vector256<float>.Count;
+            if (_ex.Length < padded)
+            {
+                int size = Math.Max(padded, _ex.Length * 2);
+                _ex = new float[size];
+                _ez = new float[size];
+                _er = new float[size];
+                _edx = new float[size];
+                _edz = new float[size];
+                _ewalk = new float[size];
+                _eidx = new int[size];
+            }
+        }
+        var cells = new CellJob(this);
+        _world.Jobs.RunRange(ref cells, batches, 1);
+        // Each batch's counts become where its agents of each block go: blocks in order, and
+        // within a block the batches in order.
+        var batchCounts = _batchCounts;
+        var blockStart = _blockStart;
+        int at = 0;
+        for (int b = 0; b < blocks; b++)
+        {
+            blockStart[b] = at;
+            for (int c = b; c < batches * blocks; c += blocks)
+            {
+                int here = batchCounts[c];
+                batchCounts[c] = at;
+                at += here;
+            }
+        }
+        blockStart[blocks] = at;
+        _bucketStart[buckets] = count;
+        var scatter = new BlockScatterJob(this);
+        _world.Jobs.RunRange(ref scatter, batches, 1);
+        var sort = new BlockSortJob(this);
+        _world.Jobs.RunRange(ref sort, blocks, 1);
+    }
+
+    // Batches of agents the grid is sorted in, and the fewest agents in one.
+    private const int GridBatches = 64;
+    private const int MinGridBatch = 64;
+
+    // Blocks of buckets the grid's first sorting pass sorts agents into.
+    private const int MaxBlocks = 64;
+
+    private int _gridBatch;
+    private int _blocks;
+    private int _blockShift;
+    // The grid's agents by block, each block's in agent order.
+    private int[] _byBlock = [];
+    // Per batch of agents and block: first how many, then where the first goes in _byBlock.
+    private int[] _batchCounts = [];
+    // Where each block's agents start in _byBlock (and in _entries).
+    private int[] _blockStart = [];
+
+    // Works out the buckets of batch c's agents and counts them by block.
+    private void BucketBatch(int c)
+    {
+        var counts = _batchCounts.AsSpan(c * _blocks, _blocks);
+        counts.Clear();
+        int end = Math.Min((c + 1) * _gridBatch, _agents.Count);
+        int mask = _bucketMask, shift = _blockShift;
+        var state = _state;
+        var next = _next;
+        var bucketOf = _bucketOf;
+        for (int i = c * _gridBatch; i < end; i++)
         {
             if (state[i] == Absent)
                 continue;
-            int at = bucketStart[bucketOf[i]]++;
-            entries[at] = i;
-            entryOf[i] = at;
+            int bucket = Hash(CellOf(next[i].X), CellOf(next[i].Y)) & mask;
+            bucketOf[i] = bucket;
+            counts[bucket >> shift]++;
         }
-        for (int b = buckets; b > 0; b--)
-            bucketStart[b] = bucketStart[b - 1];
-        bucketStart[0] = 0;
-        if (!Vectorised)
-            return;
-        int padded = count + Vector256<float>.Count;
-        if (_ex.Length < padded)
-        {
-            int size = Math.Max(padded, _ex.Length * 2);
-            _ex = new float[size];
-            _ez = new float[size];
-            _er = new float[size];
-            _edx = new float[size];
-            _edz = new float[size];
-            _ewalk = new float[size];
-            _eidx = new int[size];
-        }
-        var lanes = new LaneJob(this);
-        _world.Jobs.RunRange(ref lanes, count, GridBatch);
-    }
-
-    // Agents (or entries) one thread takes at a time while the grid is built.
-    private const int GridBatch = 256;
-
-    private void BucketOf(int i)
-    {
-        if (_state[i] != Absent)
-            _bucketOf[i] = Hash(CellOf(_next[i].X), CellOf(_next[i].Y)) & _bucketMask;
     }
 
     private readonly struct CellJob(NavigationSystem nav) : IRangeJob
     {
-        public void Execute(int index) => nav.BucketOf(index);
+        public void Execute(int index) => nav.BucketBatch(index);
     }
 
-    // Copies entry k's agent into the lanes the vector pass reads.
-    private void FillLane(int k)
+    // Puts batch c's agents in their blocks' places, after those of the batches before it.
+    private void ScatterBatch(int c)
     {
-        int j = _entries[k];
+        var at = _batchCounts.AsSpan(c * _blocks, _blocks);
+        int end = Math.Min((c + 1) * _gridBatch, _agents.Count);
+        int shift = _blockShift;
+        var state = _state;
+        var bucketOf = _bucketOf;
+        var byBlock = _byBlock;
+        for (int i = c * _gridBatch; i < end; i++)
+        {
+            if (state[i] != Absent)
+                byBlock[at[bucketOf[i] >> shift]++] = i;
+        }
+    }
+
+    private readonly struct BlockScatterJob(NavigationSystem nav) : IRangeJob
+    {
+        public void Execute(int index) => nav.ScatterBatch(index);
+    }
+
+    // Sorts block b's agents into its buckets, keeping their order, and fills their lanes.
+    private void SortBlock(int b)
+    {
+        int lo = _blockStart[b], hi = _blockStart[b + 1];
+        int per = 1 << _blockShift;
+        var starts = _bucketStart.AsSpan(b * per, per);
+        int first = b * per;
+        var byBlock = _byBlock;
+        var bucketOf = _bucketOf;
+        starts.Clear();
+        for (int k = lo; k < hi; k++)
+            starts[bucketOf[byBlock[k]] - first]++;
+        int at = lo;
+        for (int q = 0; q < per; q++)
+        {
+            int here = starts[q];
+            starts[q] = at;
+            at += here;
+        }
+        // Each bucket's start serves as its fill cursor; shifting by one afterwards restores them.
+        var entries = _entries;
+        var entryOf = _entryOf;
+        bool lanes = Vectorised;
+        for (int k = lo; k < hi; k++)
+        {
+            int i = byBlock[k];
+            int e = starts[bucketOf[i] - first]++;
+            entries[e] = i;
+            entryOf[i] = e;
+            if (lanes)
+                FillLane(e, i);
+        }
+        for (int q = per - 1; q > 0; q--)
+            starts[q] = starts[q - 1];
+        starts[0] = lo;
+    }
+
+    private readonly struct BlockSortJob(NavigationSystem nav) : IRangeJob
+    {
+        public void Execute(int index) => nav.SortBlock(index);
+    }
+
+    // Copies agent j, at entry k, into the lanes the vector pass reads.
+    private void FillLane(int k, int j)
+    {
         _ex[k] = _next[j].X;
         _ez[k] = _next[j].Y;
         _er[k] = _radius[j];
@@ -932,11 +1039,6 @@ public sealed class NavigationSystem : IFrameSystem
         _edz[k] = _dir[j].Y;
         _ewalk[k] = _state[j] == Walking ? 1f : 0f;
         _eidx[k] = j;
-    }
-
-    private readonly struct LaneJob(NavigationSystem nav) : IRangeJob
-    {
-        public void Execute(int index) => nav.FillLane(index);
     }
 
     private int CellOf(float v)
