@@ -386,7 +386,7 @@ public sealed class NavigationSystem : IFrameSystem
         public void Execute(int index) => nav.PushGroup(index);
     }
 
-    /// <summary>One agent's way through its stretches of lanes in the vector pass, and its sum so far.</summary>
+    /// <summary>One agent's way through its stretches of lanes in the vector pass.</summary>
     private struct Cursor
     {
         public int Agent;
@@ -394,8 +394,9 @@ public sealed class NavigationSystem : IFrameSystem
         public int Ranges;
         public int At;
         public int End;
+        // Where the agent's own entry is, which it skips.
+        public int Own;
         public float X, Z, Radius, DirX, DirZ;
-        public float SumX, SumZ;
     }
 
     /// <summary>
@@ -425,15 +426,22 @@ public sealed class NavigationSystem : IFrameSystem
             var p = _next[i];
             var dir = _dir[i];
             ref var c = ref cursors[count];
-            c = new Cursor { Agent = i, Range = -1, Ranges = ranges, X = p.X, Z = p.Y, Radius = _radius[i], DirX = dir.X, DirZ = dir.Y };
+            c = new Cursor { Agent = i, Own = _entryOf[i], Range = -1, Ranges = ranges, X = p.X, Z = p.Y, Radius = _radius[i], DirX = dir.X, DirZ = dir.Y };
             if (NextRange(ref c, from, to, count * MaxRanges))
                 live |= 1 << count;
             count++;
         }
         if (count == 0)
             return;
-        Span<float> termX = stackalloc float[Vector256<float>.Count];
-        Span<float> termZ = stackalloc float[Vector256<float>.Count];
+        // Row s holds slot s's eight terms of the turn; a slot without lanes left adds zeros.
+        Span<float> termX = stackalloc float[Interleaved * Vector256<float>.Count];
+        Span<float> termZ = stackalloc float[Interleaved * Vector256<float>.Count];
+        termX.Clear();
+        termZ.Clear();
+        ref float tx = ref MemoryMarshal.GetReference(termX);
+        ref float tz = ref MemoryMarshal.GetReference(termZ);
+        float x0 = 0f, x1 = 0f, x2 = 0f, x3 = 0f;
+        float z0 = 0f, z1 = 0f, z2 = 0f, z3 = 0f;
         while (live != 0)
         {
             for (int s = 0; s < count; s++)
@@ -441,14 +449,53 @@ public sealed class NavigationSystem : IFrameSystem
                 if ((live & (1 << s)) == 0)
                     continue;
                 ref var c = ref cursors[s];
-                AddLanes(ref c, termX, termZ);
+                ref float rx = ref Unsafe.Add(ref tx, s * Vector256<float>.Count);
+                ref float rz = ref Unsafe.Add(ref tz, s * Vector256<float>.Count);
+                if (!Terms(ref c, ref rx, ref rz))
+                {
+                    Vector256<float>.Zero.StoreUnsafe(ref rx);
+                    Vector256<float>.Zero.StoreUnsafe(ref rz);
+                }
                 c.At += Vector256<float>.Count;
                 if (c.At >= c.End && !NextRange(ref c, from, to, s * MaxRanges))
                     live &= ~(1 << s);
             }
+            // Every slot's sum takes its terms in lane order, and the sums of the four slots are
+            // independent, so their adds overlap instead of each waiting for the one before.
+            // Written out: as a loop the sums would go through memory at every add.
+            x0 += Unsafe.Add(ref tx, 0); x1 += Unsafe.Add(ref tx, 8); x2 += Unsafe.Add(ref tx, 16); x3 += Unsafe.Add(ref tx, 24);
+            z0 += Unsafe.Add(ref tz, 0); z1 += Unsafe.Add(ref tz, 8); z2 += Unsafe.Add(ref tz, 16); z3 += Unsafe.Add(ref tz, 24);
+            x0 += Unsafe.Add(ref tx, 1); x1 += Unsafe.Add(ref tx, 9); x2 += Unsafe.Add(ref tx, 17); x3 += Unsafe.Add(ref tx, 25);
+            z0 += Unsafe.Add(ref tz, 1); z1 += Unsafe.Add(ref tz, 9); z2 += Unsafe.Add(ref tz, 17); z3 += Unsafe.Add(ref tz, 25);
+            x0 += Unsafe.Add(ref tx, 2); x1 += Unsafe.Add(ref tx, 10); x2 += Unsafe.Add(ref tx, 18); x3 += Unsafe.Add(ref tx, 26);
+            z0 += Unsafe.Add(ref tz, 2); z1 += Unsafe.Add(ref tz, 10); z2 += Unsafe.Add(ref tz, 18); z3 += Unsafe.Add(ref tz, 26);
+            x0 += Unsafe.Add(ref tx, 3); x1 += Unsafe.Add(ref tx, 11); x2 += Unsafe.Add(ref tx, 19); x3 += Unsafe.Add(ref tx, 27);
+            z0 += Unsafe.Add(ref tz, 3); z1 += Unsafe.Add(ref tz, 11); z2 += Unsafe.Add(ref tz, 19); z3 += Unsafe.Add(ref tz, 27);
+            x0 += Unsafe.Add(ref tx, 4); x1 += Unsafe.Add(ref tx, 12); x2 += Unsafe.Add(ref tx, 20); x3 += Unsafe.Add(ref tx, 28);
+            z0 += Unsafe.Add(ref tz, 4); z1 += Unsafe.Add(ref tz, 12); z2 += Unsafe.Add(ref tz, 20); z3 += Unsafe.Add(ref tz, 28);
+            x0 += Unsafe.Add(ref tx, 5); x1 += Unsafe.Add(ref tx, 13); x2 += Unsafe.Add(ref tx, 21); x3 += Unsafe.Add(ref tx, 29);
+            z0 += Unsafe.Add(ref tz, 5); z1 += Unsafe.Add(ref tz, 13); z2 += Unsafe.Add(ref tz, 21); z3 += Unsafe.Add(ref tz, 29);
+            x0 += Unsafe.Add(ref tx, 6); x1 += Unsafe.Add(ref tx, 14); x2 += Unsafe.Add(ref tx, 22); x3 += Unsafe.Add(ref tx, 30);
+            z0 += Unsafe.Add(ref tz, 6); z1 += Unsafe.Add(ref tz, 14); z2 += Unsafe.Add(ref tz, 22); z3 += Unsafe.Add(ref tz, 30);
+            x0 += Unsafe.Add(ref tx, 7); x1 += Unsafe.Add(ref tx, 15); x2 += Unsafe.Add(ref tx, 23); x3 += Unsafe.Add(ref tx, 31);
+            z0 += Unsafe.Add(ref tz, 7); z1 += Unsafe.Add(ref tz, 15); z2 += Unsafe.Add(ref tz, 23); z3 += Unsafe.Add(ref tz, 31);
+            // A slot that has ended adds zeros from now on.
+            for (int s = 0; s < count; s++)
+            {
+                if ((live & (1 << s)) == 0)
+                {
+                    Vector256<float>.Zero.StoreUnsafe(ref Unsafe.Add(ref tx, s * Vector256<float>.Count));
+                    Vector256<float>.Zero.StoreUnsafe(ref Unsafe.Add(ref tz, s * Vector256<float>.Count));
+                }
+            }
         }
-        for (int s = 0; s < count; s++)
-            TakePush(cursors[s].Agent, new Vector2(cursors[s].SumX, cursors[s].SumZ));
+        TakePush(cursors[0].Agent, new Vector2(x0, z0));
+        if (count > 1)
+            TakePush(cursors[1].Agent, new Vector2(x1, z1));
+        if (count > 2)
+            TakePush(cursors[2].Agent, new Vector2(x2, z2));
+        if (count > 3)
+            TakePush(cursors[3].Agent, new Vector2(x3, z3));
     }
 
     // Moves c to its next stretch that holds any lane; false when there is none left.
@@ -526,7 +573,10 @@ public sealed class NavigationSystem : IFrameSystem
             {
                 int bucket = Hash(cx + dx, cz + dz) & mask;
                 // Two cells may share a bucket; visiting it twice would count neighbours twice.
-                if (!buckets[..count].Contains(bucket))
+                int seen = 0;
+                while (seen < count && buckets[seen] != bucket)
+                    seen++;
+                if (seen == count)
                     buckets[count++] = bucket;
             }
         }
@@ -626,13 +676,15 @@ public sealed class NavigationSystem : IFrameSystem
     }
 
     /// <summary>
-    /// Adds to <paramref name="c"/>'s sum the pushes of the eight lanes from <c>c.At</c> (those
-    /// before <c>c.End</c>): <see cref="PushOf"/> eight neighbours at a time. Each neighbour's
-    /// share of the push is worked out with the very operations of the one-at-a-time form, and the
-    /// shares are added up one by one in the same order, so the result is the same to the last bit.
+    /// The pushes on <paramref name="c"/>'s agent of the eight lanes from <c>c.At</c> (those before
+    /// <c>c.End</c>), written to <paramref name="tx"/> and <paramref name="tz"/> onward; false,
+    /// writing nothing, when none of them is a neighbour. <see cref="PushOf"/> eight neighbours at
+    /// a time: each neighbour's share of the push is worked out with the very operations of the
+    /// one-at-a-time form, and the caller adds the terms up one by one in the same order, so the
+    /// result is the same to the last bit.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private void AddLanes(ref Cursor c, Span<float> termX, Span<float> termZ)
+    private bool Terms(ref Cursor c, ref float tx, ref float tz)
     {
         int k = c.At;
         var px = Vector256.Create(c.X);
@@ -646,12 +698,18 @@ public sealed class NavigationSystem : IFrameSystem
         var ddz = pz - z;
         var dist2 = ddx * ddx + ddz * ddz;
         var inReach = Vector256.LessThan(dist2, reach * reach);
-        var valid = Vector256.LessThan(Vector256.Create(0, 1, 2, 3, 4, 5, 6, 7), Vector256.Create(c.End - k))
-            & ~Vector256.Equals(Vector256.LoadUnsafe(ref eidx, (nuint)k), Vector256.Create(c.Agent));
-        var hitLanes = inReach & valid.AsSingle();
+        var hitLanes = inReach;
         uint hits = hitLanes.ExtractMostSignificantBits();
+        // Only the last lanes of a stretch, and the agent's own entry, are no candidates.
+        if (k > c.End - Vector256<float>.Count || (uint)(c.Own - k) < (uint)Vector256<float>.Count)
+        {
+            var lane = Vector256.Create(0, 1, 2, 3, 4, 5, 6, 7);
+            var valid = Vector256.LessThan(lane, Vector256.Create(c.End - k)) & ~Vector256.Equals(lane, Vector256.Create(c.Own - k));
+            hitLanes &= valid.AsSingle();
+            hits = hitLanes.ExtractMostSignificantBits();
+        }
         if (hits == 0)
-            return;
+            return false;
         var dist = Vector256.Sqrt(dist2);
         var dirx = ddx / dist;
         var dirz = ddz / dist;
@@ -666,9 +724,7 @@ public sealed class NavigationSystem : IFrameSystem
         var share = Vector256.ConditionalSelect(walking, walkingShare, Vector256<float>.One);
         var amount = (reach - dist) * share;
         // Lanes that are no neighbour add +0, which leaves the sum as it is: a sum that starts at
-        // +0 never becomes −0. So the lanes are added in order without branches.
-        ref float tx = ref MemoryMarshal.GetReference(termX);
-        ref float tz = ref MemoryMarshal.GetReference(termZ);
+        // +0 never becomes −0. So all lanes are added in order without branches.
         Vector256.ConditionalSelect(hitLanes, dirx * amount, Vector256<float>.Zero).StoreUnsafe(ref tx);
         Vector256.ConditionalSelect(hitLanes, dirz * amount, Vector256<float>.Zero).StoreUnsafe(ref tz);
         uint apart = hits & ~Vector256.GreaterThan(dist, Vector256.Create(1e-5f)).ExtractMostSignificantBits();
@@ -681,17 +737,7 @@ public sealed class NavigationSystem : IFrameSystem
             Unsafe.Add(ref tx, lane) = d.X;
             Unsafe.Add(ref tz, lane) = d.Y;
         }
-        float sx = c.SumX, sz = c.SumZ;
-        sx += tx; sz += tz;
-        sx += Unsafe.Add(ref tx, 1); sz += Unsafe.Add(ref tz, 1);
-        sx += Unsafe.Add(ref tx, 2); sz += Unsafe.Add(ref tz, 2);
-        sx += Unsafe.Add(ref tx, 3); sz += Unsafe.Add(ref tz, 3);
-        sx += Unsafe.Add(ref tx, 4); sz += Unsafe.Add(ref tz, 4);
-        sx += Unsafe.Add(ref tx, 5); sz += Unsafe.Add(ref tz, 5);
-        sx += Unsafe.Add(ref tx, 6); sz += Unsafe.Add(ref tz, 6);
-        sx += Unsafe.Add(ref tx, 7); sz += Unsafe.Add(ref tz, 7);
-        c.SumX = sx;
-        c.SumZ = sz;
+        return true;
     }
 
     private void Apply(int n)
