@@ -46,6 +46,8 @@ public sealed class NavigationSystem : IFrameSystem
     private Vector2[] _push = [];
     private Vector2[] _delta = [];
     private Vector2[] _dir = [];
+    // How far a walking agent may be pushed in this step, all rounds together.
+    private float[] _limit = [];
     private float[] _radius = [];
     private byte[] _state = [];
     private Vector2[] _moved = [];
@@ -280,6 +282,8 @@ public sealed class NavigationSystem : IFrameSystem
             return;
         _state[i] = Walking;
         _dir[i] = to / dist;
+        // The pushes of all rounds together stay within the agent's push speed.
+        _limit[i] = (MathF.Max(0f, a.Speed) + MathF.Max(0f, SeparationSpeed)) * _dt;
         float step = a.Speed * _dt;
         if (!(step > 0f))
             return;
@@ -359,9 +363,7 @@ public sealed class NavigationSystem : IFrameSystem
     {
         if (push == Vector2.Zero)
             return;
-        // The pushes of all rounds together stay within the agent's push speed.
-        var a = _agents[i]!;
-        float limit = (MathF.Max(0f, a.Speed) + MathF.Max(0f, SeparationSpeed)) * _dt;
+        float limit = _limit[i];
         var total = _push[i] + push;
         float len = total.Length();
         if (len > limit)
@@ -1110,6 +1112,7 @@ public sealed class NavigationSystem : IFrameSystem
         _push = new Vector2[size];
         _delta = new Vector2[size];
         _dir = new Vector2[size];
+        _limit = new float[size];
         _moved = new Vector2[size];
         _turn = new byte[size];
         _euler = new Vector3[size];
