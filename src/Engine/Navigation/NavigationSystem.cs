@@ -417,15 +417,33 @@ public sealed class NavigationSystem : IFrameSystem
         int last = Math.Min(first + Interleaved, _entryCount);
         int count = 0;
         int live = 0;
+        // The cell of the last agent that read all of its neighbourhood, and how many stretches that took.
+        int wholeX = 0, wholeZ = 0, wholeRanges = -1, wholeRead = 0;
         for (int k = first; k < last; k++)
         {
             int i = _entries[k];
             if (_state[i] != Walking)
                 continue;
-            int ranges = CandidateRanges(i, from.Slice(count * MaxRanges, MaxRanges), to.Slice(count * MaxRanges, MaxRanges), out int read);
+            var p = _next[i];
+            int cx = CellOf(p.X), cz = CellOf(p.Y);
+            var f = from.Slice(count * MaxRanges, MaxRanges);
+            var t = to.Slice(count * MaxRanges, MaxRanges);
+            int ranges, read;
+            if (wholeRanges >= 0 && cx == wholeX && cz == wholeZ)
+            {
+                // An agent of the same cell reads the same buckets, and so all of them too.
+                from.Slice((count - 1) * MaxRanges, wholeRanges).CopyTo(f);
+                to.Slice((count - 1) * MaxRanges, wholeRanges).CopyTo(t);
+                ranges = wholeRanges;
+                read = wholeRead;
+            }
+            else
+            {
+                ranges = CandidateRanges(i, f, t, out read, out bool whole);
+                (wholeX, wholeZ, wholeRanges, wholeRead) = whole ? (cx, cz, ranges, read) : (0, 0, -1, 0);
+            }
             if (read > _read[i])
                 _read[i] = read;
-            var p = _next[i];
             var dir = _dir[i];
             ref var c = ref cursors[count];
             c = new Cursor { Agent = i, Own = _entryOf[i], Range = -1, Ranges = ranges, X = p.X, Z = p.Y, Radius = _radius[i], DirX = dir.X, DirZ = dir.Y };
@@ -598,7 +616,10 @@ public sealed class NavigationSystem : IFrameSystem
     /// wrapping around, the entries centred on the agent's own, so that agents of one pile each
     /// read a different part of it.
     /// </summary>
-    private int CandidateRanges(int i, Span<int> from, Span<int> to, out int read)
+    private int CandidateRanges(int i, Span<int> from, Span<int> to, out int read) => CandidateRanges(i, from, to, out read, out _);
+
+    /// <summary>As above; <paramref name="whole"/> tells whether the stretches are the neighbourhood's whole buckets.</summary>
+    private int CandidateRanges(int i, Span<int> from, Span<int> to, out int read, out bool whole)
     {
         Span<int> buckets = stackalloc int[9];
         var bucketStart = _bucketStart;
@@ -610,7 +631,8 @@ public sealed class NavigationSystem : IFrameSystem
             to[b] = bucketStart[around[b] + 1];
             total += to[b] - from[b];
         }
-        if (total <= MaxCandidates)
+        whole = total <= MaxCandidates;
+        if (whole)
         {
             read = total;
             return around.Length;
