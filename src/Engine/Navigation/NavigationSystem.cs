@@ -380,7 +380,7 @@ public sealed class NavigationSystem : IFrameSystem
         public void Execute(int index) => nav.PushRound(index);
     }
 
-    // Agents whose neighbour sums the vector pass works on side by side.
+    // Agents whose neighbour sums the vector pass works on side by side; PushGroup's adds are written out for four.
     private const int Interleaved = 4;
 
     private readonly struct PushGroupJob(NavigationSystem nav) : IRangeJob
