@@ -685,6 +685,18 @@ public sealed class NavigationSystem : IFrameSystem
     }
 
     /// <summary>
+    /// The grid of the last round: its entries in order, each as its bucket and its agent's place
+    /// in registration order. For tests.
+    /// </summary>
+    internal (int Bucket, int Agent)[] GridEntries()
+    {
+        var list = new (int, int)[_entryCount];
+        for (int k = 0; k < list.Length; k++)
+            list[k] = (_bucketOf[_entries[k]], _entries[k]);
+        return list;
+    }
+
+    /// <summary>
     /// The most neighbour candidates any agent read in one round of pushing apart during the last
     /// step; never more than <see cref="MaxCandidates"/>. For tests.
     /// </summary>
