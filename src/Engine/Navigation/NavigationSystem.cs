@@ -982,7 +982,9 @@ public sealed class NavigationSystem : IFrameSystem
             }
         }
         var cells = new CellJob(this);
-        _world.Jobs.RunRange(ref cells, batches, 1);
+        _world.Jobs.RunRange(ref cells, n, CellBatch);
+        var counts = new BlockCountJob(this);
+        _world.Jobs.RunRange(ref counts, batches, 1);
         // Each batch's counts become where its agents of each block go: blocks in order, and
         // within a block the batches in order.
         var batchCounts = _batchCounts;
@@ -1032,29 +1034,39 @@ public sealed class NavigationSystem : IFrameSystem
     // Where each block's agents start in _byBlock (and in _entries).
     private int[] _blockStart = [];
 
-    // Works out the buckets of batch c's agents and counts them by block.
-    private void BucketBatch(int c)
+    // Agents one thread takes at a time while their buckets are worked out.
+    private const int CellBatch = 256;
+
+    private void BucketOf(int i)
     {
-        var counts = _batchCounts.AsSpan(c * _blocks, _blocks);
-        counts.Clear();
-        int end = Math.Min((c + 1) * _gridBatch, _agents.Count);
-        int mask = _bucketMask, shift = _blockShift;
-        var state = _state;
-        var next = _next;
-        var bucketOf = _bucketOf;
-        for (int i = c * _gridBatch; i < end; i++)
-        {
-            if (state[i] == Absent)
-                continue;
-            int bucket = Hash(CellOf(next[i].X), CellOf(next[i].Y)) & mask;
-            bucketOf[i] = bucket;
-            counts[bucket >> shift]++;
-        }
+        if (_state[i] != Absent)
+            _bucketOf[i] = Hash(CellOf(_next[i].X), CellOf(_next[i].Y)) & _bucketMask;
     }
 
     private readonly struct CellJob(NavigationSystem nav) : IRangeJob
     {
-        public void Execute(int index) => nav.BucketBatch(index);
+        public void Execute(int index) => nav.BucketOf(index);
+    }
+
+    // Counts batch c's agents by block.
+    private void CountBatch(int c)
+    {
+        var counts = _batchCounts.AsSpan(c * _blocks, _blocks);
+        counts.Clear();
+        int end = Math.Min((c + 1) * _gridBatch, _agents.Count);
+        int shift = _blockShift;
+        var state = _state;
+        var bucketOf = _bucketOf;
+        for (int i = c * _gridBatch; i < end; i++)
+        {
+            if (state[i] != Absent)
+                counts[bucketOf[i] >> shift]++;
+        }
+    }
+
+    private readonly struct BlockCountJob(NavigationSystem nav) : IRangeJob
+    {
+        public void Execute(int index) => nav.CountBatch(index);
     }
 
     // Puts batch c's agents in their blocks' places, after those of the batches before it.
