@@ -1004,17 +1004,8 @@ public sealed class NavigationSystem : IFrameSystem
         _bucketStart[buckets] = count;
         var scatter = new BlockScatterJob(this);
         _world.Jobs.RunRange(ref scatter, batches, 1);
-        if (batches < GridBatches)
-        {
-            // A small crowd: cheaper on this thread than handed out.
-            for (int b = 0; b < blocks; b++)
-                SortBlock(b);
-        }
-        else
-        {
-            var sort = new BlockSortJob(this);
-            _world.Jobs.RunRange(ref sort, blocks, 1);
-        }
+        var sort = new BlockSortJob(this);
+        _world.Jobs.RunRange(ref sort, blocks, 1);
     }
 
     // Batches of agents the grid is sorted in, and the fewest agents in one.
