@@ -46,6 +46,8 @@ public sealed class NavigationSystem : IFrameSystem
     private Vector2[] _push = [];
     private Vector2[] _delta = [];
     private Vector2[] _dir = [];
+    // How far a walking agent may be pushed in this step, all rounds together.
+    private float[] _limit = [];
     private float[] _radius = [];
     private byte[] _state = [];
     private Vector2[] _moved = [];
@@ -69,6 +71,10 @@ public sealed class NavigationSystem : IFrameSystem
     private float[] _ewalk = [];
     private int[] _eidx = [];
     private int _bucketMask;
+    // Agents taking part in this step (enabled).
+    private int _present;
+    // Agents in the grid this round.
+    private int _entryCount;
     private bool _anyPush;
     // The game time of the step being made, read by its jobs.
     private float _dt;
@@ -212,6 +218,7 @@ public sealed class NavigationSystem : IFrameSystem
         _timer?.Add("navigation.walkJob", ref _since);
         bool disjoint = true;
         float maxRadius = 0f;
+        int present = 0;
         var state = _state;
         var radius = _radius;
         for (int i = 0; i < n; i++)
@@ -227,7 +234,9 @@ public sealed class NavigationSystem : IFrameSystem
                 WalkOne(i, onMainThread: true);
             }
             maxRadius = MathF.Max(maxRadius, radius[i]);
+            present++;
         }
+        _present = present;
         _parallelWrites = disjoint;
         return maxRadius;
     }
@@ -273,6 +282,8 @@ public sealed class NavigationSystem : IFrameSystem
             return;
         _state[i] = Walking;
         _dir[i] = to / dist;
+        // The pushes of all rounds together stay within the agent's push speed.
+        _limit[i] = (MathF.Max(0f, a.Speed) + MathF.Max(0f, SeparationSpeed)) * _dt;
         float step = a.Speed * _dt;
         if (!(step > 0f))
             return;
@@ -310,8 +321,18 @@ public sealed class NavigationSystem : IFrameSystem
             _timer?.Add("navigation.grid", ref _since);
             // Every agent's push reads only the positions of the round, so agents are visited in parallel.
             _anyPush = false;
-            var job = new PushJob(this);
-            _world.Jobs.RunRange(ref job, n, PushBatch);
+            if (Vectorised)
+            {
+                // Agents are taken in the grid's order, so those of one cell, which read the same
+                // neighbours, run side by side.
+                var groups = new PushGroupJob(this);
+                _world.Jobs.RunRange(ref groups, (_entryCount + Interleaved - 1) / Interleaved, PushBatch / Interleaved);
+            }
+            else
+            {
+                var job = new PushJob(this);
+                _world.Jobs.RunRange(ref job, n, PushBatch);
+            }
             _timer?.Add("navigation.push", ref _since);
             if (!_anyPush)
                 return;
@@ -334,12 +355,15 @@ public sealed class NavigationSystem : IFrameSystem
         int ranges = CandidateRanges(i, from, to, out int read);
         if (read > _read[i])
             _read[i] = read;
-        var push = Vectorised ? PushOfVector(i, from[..ranges], to[..ranges]) : PushOf(i, from[..ranges], to[..ranges]);
+        TakePush(i, PushOf(i, from[..ranges], to[..ranges]));
+    }
+
+    // Adds agent i's push of this round to those of the step's earlier rounds.
+    private void TakePush(int i, Vector2 push)
+    {
         if (push == Vector2.Zero)
             return;
-        // The pushes of all rounds together stay within the agent's push speed.
-        var a = _agents[i]!;
-        float limit = (MathF.Max(0f, a.Speed) + MathF.Max(0f, SeparationSpeed)) * _dt;
+        float limit = _limit[i];
         var total = _push[i] + push;
         float len = total.Length();
         if (len > limit)
@@ -354,6 +378,161 @@ public sealed class NavigationSystem : IFrameSystem
     private readonly struct PushJob(NavigationSystem nav) : IRangeJob
     {
         public void Execute(int index) => nav.PushRound(index);
+    }
+
+    // Agents whose neighbour sums the vector pass works on side by side; PushGroup's adds are written out for four.
+    private const int Interleaved = 4;
+
+    private readonly struct PushGroupJob(NavigationSystem nav) : IRangeJob
+    {
+        public void Execute(int index) => nav.PushGroup(index);
+    }
+
+    /// <summary>One agent's way through its stretches of lanes in the vector pass.</summary>
+    private struct Cursor
+    {
+        public int Agent;
+        public int Range;
+        public int Ranges;
+        public int At;
+        public int End;
+        // Where the agent's own entry is, which it skips.
+        public int Own;
+        public float X, Z, Radius, DirX, DirZ;
+    }
+
+    /// <summary>
+    /// The round's push of the walking agents among entries <paramref name="group"/> ×
+    /// <see cref="Interleaved"/> onward. Each agent reads its own stretches (its own window when
+    /// it reads only part of its neighbourhood) and adds up its own sum in its own order, so the
+    /// result for an agent does not depend on the others of its group: they only take turns, eight
+    /// lanes each, so that their sums, each a chain of dependent adds, are worked on at once.
+    /// </summary>
+    private void PushGroup(int group)
+    {
+        Span<int> from = stackalloc int[Interleaved * MaxRanges];
+        Span<int> to = stackalloc int[Interleaved * MaxRanges];
+        Span<Cursor> cursors = stackalloc Cursor[Interleaved];
+        int first = group * Interleaved;
+        int last = Math.Min(first + Interleaved, _entryCount);
+        int count = 0;
+        int live = 0;
+        // The cell of the last agent that read all of its neighbourhood, and how many stretches that took.
+        int wholeX = 0, wholeZ = 0, wholeRanges = -1, wholeRead = 0;
+        for (int k = first; k < last; k++)
+        {
+            int i = _entries[k];
+            if (_state[i] != Walking)
+                continue;
+            var p = _next[i];
+            int cx = CellOf(p.X), cz = CellOf(p.Y);
+            var f = from.Slice(count * MaxRanges, MaxRanges);
+            var t = to.Slice(count * MaxRanges, MaxRanges);
+            int ranges, read;
+            if (wholeRanges >= 0 && cx == wholeX && cz == wholeZ)
+            {
+                // An agent of the same cell reads the same buckets, and so all of them too.
+                from.Slice((count - 1) * MaxRanges, wholeRanges).CopyTo(f);
+                to.Slice((count - 1) * MaxRanges, wholeRanges).CopyTo(t);
+                ranges = wholeRanges;
+                read = wholeRead;
+            }
+            else
+            {
+                ranges = CandidateRanges(i, f, t, out read, out bool whole);
+                (wholeX, wholeZ, wholeRanges, wholeRead) = whole ? (cx, cz, ranges, read) : (0, 0, -1, 0);
+            }
+            if (read > _read[i])
+                _read[i] = read;
+            var dir = _dir[i];
+            ref var c = ref cursors[count];
+            c = new Cursor { Agent = i, Own = _entryOf[i], Range = -1, Ranges = ranges, X = p.X, Z = p.Y, Radius = _radius[i], DirX = dir.X, DirZ = dir.Y };
+            if (NextRange(ref c, from, to, count * MaxRanges))
+                live |= 1 << count;
+            count++;
+        }
+        if (count == 0)
+            return;
+        // Row s holds slot s's eight terms of the turn; a slot without lanes left adds zeros.
+        Span<float> termX = stackalloc float[Interleaved * Vector256<float>.Count];
+        Span<float> termZ = stackalloc float[Interleaved * Vector256<float>.Count];
+        termX.Clear();
+        termZ.Clear();
+        ref float tx = ref MemoryMarshal.GetReference(termX);
+        ref float tz = ref MemoryMarshal.GetReference(termZ);
+        float x0 = 0f, x1 = 0f, x2 = 0f, x3 = 0f;
+        float z0 = 0f, z1 = 0f, z2 = 0f, z3 = 0f;
+        while (live != 0)
+        {
+            for (int s = 0; s < count; s++)
+            {
+                if ((live & (1 << s)) == 0)
+                    continue;
+                ref var c = ref cursors[s];
+                ref float rx = ref Unsafe.Add(ref tx, s * Vector256<float>.Count);
+                ref float rz = ref Unsafe.Add(ref tz, s * Vector256<float>.Count);
+                if (!Terms(ref c, ref rx, ref rz))
+                {
+                    Vector256<float>.Zero.StoreUnsafe(ref rx);
+                    Vector256<float>.Zero.StoreUnsafe(ref rz);
+                }
+                c.At += Vector256<float>.Count;
+                if (c.At >= c.End && !NextRange(ref c, from, to, s * MaxRanges))
+                    live &= ~(1 << s);
+            }
+            // Every slot's sum takes its terms in lane order, and the sums of the four slots are
+            // independent, so their adds overlap instead of each waiting for the one before.
+            // Written out: as a loop the sums would go through memory at every add.
+            x0 += Unsafe.Add(ref tx, 0); x1 += Unsafe.Add(ref tx, 8); x2 += Unsafe.Add(ref tx, 16); x3 += Unsafe.Add(ref tx, 24);
+            z0 += Unsafe.Add(ref tz, 0); z1 += Unsafe.Add(ref tz, 8); z2 += Unsafe.Add(ref tz, 16); z3 += Unsafe.Add(ref tz, 24);
+            x0 += Unsafe.Add(ref tx, 1); x1 += Unsafe.Add(ref tx, 9); x2 += Unsafe.Add(ref tx, 17); x3 += Unsafe.Add(ref tx, 25);
+            z0 += Unsafe.Add(ref tz, 1); z1 += Unsafe.Add(ref tz, 9); z2 += Unsafe.Add(ref tz, 17); z3 += Unsafe.Add(ref tz, 25);
+            x0 += Unsafe.Add(ref tx, 2); x1 += Unsafe.Add(ref tx, 10); x2 += Unsafe.Add(ref tx, 18); x3 += Unsafe.Add(ref tx, 26);
+            z0 += Unsafe.Add(ref tz, 2); z1 += Unsafe.Add(ref tz, 10); z2 += Unsafe.Add(ref tz, 18); z3 += Unsafe.Add(ref tz, 26);
+            x0 += Unsafe.Add(ref tx, 3); x1 += Unsafe.Add(ref tx, 11); x2 += Unsafe.Add(ref tx, 19); x3 += Unsafe.Add(ref tx, 27);
+            z0 += Unsafe.Add(ref tz, 3); z1 += Unsafe.Add(ref tz, 11); z2 += Unsafe.Add(ref tz, 19); z3 += Unsafe.Add(ref tz, 27);
+            x0 += Unsafe.Add(ref tx, 4); x1 += Unsafe.Add(ref tx, 12); x2 += Unsafe.Add(ref tx, 20); x3 += Unsafe.Add(ref tx, 28);
+            z0 += Unsafe.Add(ref tz, 4); z1 += Unsafe.Add(ref tz, 12); z2 += Unsafe.Add(ref tz, 20); z3 += Unsafe.Add(ref tz, 28);
+            x0 += Unsafe.Add(ref tx, 5); x1 += Unsafe.Add(ref tx, 13); x2 += Unsafe.Add(ref tx, 21); x3 += Unsafe.Add(ref tx, 29);
+            z0 += Unsafe.Add(ref tz, 5); z1 += Unsafe.Add(ref tz, 13); z2 += Unsafe.Add(ref tz, 21); z3 += Unsafe.Add(ref tz, 29);
+            x0 += Unsafe.Add(ref tx, 6); x1 += Unsafe.Add(ref tx, 14); x2 += Unsafe.Add(ref tx, 22); x3 += Unsafe.Add(ref tx, 30);
+            z0 += Unsafe.Add(ref tz, 6); z1 += Unsafe.Add(ref tz, 14); z2 += Unsafe.Add(ref tz, 22); z3 += Unsafe.Add(ref tz, 30);
+            x0 += Unsafe.Add(ref tx, 7); x1 += Unsafe.Add(ref tx, 15); x2 += Unsafe.Add(ref tx, 23); x3 += Unsafe.Add(ref tx, 31);
+            z0 += Unsafe.Add(ref tz, 7); z1 += Unsafe.Add(ref tz, 15); z2 += Unsafe.Add(ref tz, 23); z3 += Unsafe.Add(ref tz, 31);
+            // A slot that has ended adds zeros from now on.
+            for (int s = 0; s < count; s++)
+            {
+                if ((live & (1 << s)) == 0)
+                {
+                    Vector256<float>.Zero.StoreUnsafe(ref Unsafe.Add(ref tx, s * Vector256<float>.Count));
+                    Vector256<float>.Zero.StoreUnsafe(ref Unsafe.Add(ref tz, s * Vector256<float>.Count));
+                }
+            }
+        }
+        TakePush(cursors[0].Agent, new Vector2(x0, z0));
+        if (count > 1)
+            TakePush(cursors[1].Agent, new Vector2(x1, z1));
+        if (count > 2)
+            TakePush(cursors[2].Agent, new Vector2(x2, z2));
+        if (count > 3)
+            TakePush(cursors[3].Agent, new Vector2(x3, z3));
+    }
+
+    // Moves c to its next stretch that holds any lane; false when there is none left.
+    private static bool NextRange(ref Cursor c, ReadOnlySpan<int> from, ReadOnlySpan<int> to, int offset)
+    {
+        while (++c.Range < c.Ranges)
+        {
+            int start = from[offset + c.Range];
+            int end = to[offset + c.Range];
+            if (start < end)
+            {
+                c.At = start;
+                c.End = end;
+                return true;
+            }
+        }
+        return false;
     }
 
     /// <summary>How far agent <paramref name="i"/> must move to clear its neighbours.</summary>
@@ -414,7 +593,10 @@ public sealed class NavigationSystem : IFrameSystem
             {
                 int bucket = Hash(cx + dx, cz + dz) & mask;
                 // Two cells may share a bucket; visiting it twice would count neighbours twice.
-                if (!buckets[..count].Contains(bucket))
+                int seen = 0;
+                while (seen < count && buckets[seen] != bucket)
+                    seen++;
+                if (seen == count)
                     buckets[count++] = bucket;
             }
         }
@@ -434,7 +616,10 @@ public sealed class NavigationSystem : IFrameSystem
     /// wrapping around, the entries centred on the agent's own, so that agents of one pile each
     /// read a different part of it.
     /// </summary>
-    private int CandidateRanges(int i, Span<int> from, Span<int> to, out int read)
+    private int CandidateRanges(int i, Span<int> from, Span<int> to, out int read) => CandidateRanges(i, from, to, out read, out _);
+
+    /// <summary>As above; <paramref name="whole"/> tells whether the stretches are the neighbourhood's whole buckets.</summary>
+    private int CandidateRanges(int i, Span<int> from, Span<int> to, out int read, out bool whole)
     {
         Span<int> buckets = stackalloc int[9];
         var bucketStart = _bucketStart;
@@ -446,7 +631,8 @@ public sealed class NavigationSystem : IFrameSystem
             to[b] = bucketStart[around[b] + 1];
             total += to[b] - from[b];
         }
-        if (total <= MaxCandidates)
+        whole = total <= MaxCandidates;
+        if (whole)
         {
             read = total;
             return around.Length;
@@ -499,6 +685,18 @@ public sealed class NavigationSystem : IFrameSystem
     }
 
     /// <summary>
+    /// The grid of the last round: its entries in order, each as its bucket and its agent's place
+    /// in registration order. For tests.
+    /// </summary>
+    internal (int Bucket, int Agent)[] GridEntries()
+    {
+        var list = new (int, int)[_entryCount];
+        for (int k = 0; k < list.Length; k++)
+            list[k] = (_bucketOf[_entries[k]], _entries[k]);
+        return list;
+    }
+
+    /// <summary>
     /// The most neighbour candidates any agent read in one round of pushing apart during the last
     /// step; never more than <see cref="MaxCandidates"/>. For tests.
     /// </summary>
@@ -514,98 +712,68 @@ public sealed class NavigationSystem : IFrameSystem
     }
 
     /// <summary>
-    /// <see cref="PushOf"/> eight neighbours at a time. Each neighbour's share of the push is worked
-    /// out with the very operations of the one-at-a-time form, and the shares are added up one by
-    /// one in the same order, so the result is the same to the last bit.
+    /// The pushes on <paramref name="c"/>'s agent of the eight lanes from <c>c.At</c> (those before
+    /// <c>c.End</c>), written to <paramref name="tx"/> and <paramref name="tz"/> onward; false,
+    /// writing nothing, when none of them is a neighbour. <see cref="PushOf"/> eight neighbours at
+    /// a time: each neighbour's share of the push is worked out with the very operations of the
+    /// one-at-a-time form, and the caller adds the terms up one by one in the same order, so the
+    /// result is the same to the last bit.
     /// </summary>
-    private Vector2 PushOfVector(int i, ReadOnlySpan<int> from, ReadOnlySpan<int> to)
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private bool Terms(ref Cursor c, ref float tx, ref float tz)
     {
-        Span<float> termX = stackalloc float[Vector256<float>.Count];
-        Span<float> termZ = stackalloc float[Vector256<float>.Count];
-        var pi = _next[i];
-        float ri = _radius[i];
-        var diri = _dir[i];
-        var px = Vector256.Create(pi.X);
-        var pz = Vector256.Create(pi.Y);
-        var rv = Vector256.Create(ri);
-        var dix = Vector256.Create(diri.X);
-        var diz = Vector256.Create(diri.Y);
-        var self = Vector256.Create(i);
-        var lanes = Vector256.Create(0, 1, 2, 3, 4, 5, 6, 7);
-        var one = Vector256<float>.One;
-        var half = Vector256.Create(0.5f);
-        ref float ex = ref _ex[0];
-        ref float ez = ref _ez[0];
-        ref float er = ref _er[0];
-        ref float edx = ref _edx[0];
-        ref float edz = ref _edz[0];
-        ref float ew = ref _ewalk[0];
-        ref int eidx = ref _eidx[0];
-        var push = Vector2.Zero;
-        for (int r = 0; r < from.Length; r++)
+        int k = c.At;
+        var px = Vector256.Create(c.X);
+        var pz = Vector256.Create(c.Z);
+        var rv = Vector256.Create(c.Radius);
+        ref int eidx = ref MemoryMarshal.GetArrayDataReference(_eidx);
+        var x = Vector256.LoadUnsafe(ref MemoryMarshal.GetArrayDataReference(_ex), (nuint)k);
+        var z = Vector256.LoadUnsafe(ref MemoryMarshal.GetArrayDataReference(_ez), (nuint)k);
+        var reach = rv + Vector256.LoadUnsafe(ref MemoryMarshal.GetArrayDataReference(_er), (nuint)k);
+        var ddx = px - x;
+        var ddz = pz - z;
+        var dist2 = ddx * ddx + ddz * ddz;
+        var inReach = Vector256.LessThan(dist2, reach * reach);
+        var hitLanes = inReach;
+        uint hits = hitLanes.ExtractMostSignificantBits();
+        // Only the last lanes of a stretch, and the agent's own entry, are no candidates.
+        if (k > c.End - Vector256<float>.Count || (uint)(c.Own - k) < (uint)Vector256<float>.Count)
         {
-            int end = to[r];
-            for (int k = from[r]; k < end; k += Vector256<float>.Count)
-            {
-                var x = Vector256.LoadUnsafe(ref ex, (nuint)k);
-                var z = Vector256.LoadUnsafe(ref ez, (nuint)k);
-                var reach = rv + Vector256.LoadUnsafe(ref er, (nuint)k);
-                var ddx = px - x;
-                var ddz = pz - z;
-                var dist2 = ddx * ddx + ddz * ddz;
-                var inReach = Vector256.LessThan(dist2, reach * reach);
-                var valid = Vector256.LessThan(lanes, Vector256.Create(end - k))
-                    & ~Vector256.Equals(Vector256.LoadUnsafe(ref eidx, (nuint)k), self);
-                var hitLanes = inReach & valid.AsSingle();
-                uint hits = hitLanes.ExtractMostSignificantBits();
-                if (hits == 0)
-                    continue;
-                var dist = Vector256.Sqrt(dist2);
-                var dirx = ddx / dist;
-                var dirz = ddz / dist;
-                var walking = Vector256.GreaterThan(Vector256.LoadUnsafe(ref ew, (nuint)k), Vector256<float>.Zero);
-                var jAhead = Vector256.LessThan(dix * ddx + diz * ddz, Vector256<float>.Zero);
-                var iAhead = Vector256.GreaterThan(Vector256.LoadUnsafe(ref edx, (nuint)k) * ddx + Vector256.LoadUnsafe(ref edz, (nuint)k) * ddz, Vector256<float>.Zero);
-                // Against a walking neighbour: all when only it is ahead, none when only this one is, half otherwise.
-                var walkingShare = Vector256.ConditionalSelect(jAhead & ~iAhead, one,
-                    Vector256.ConditionalSelect(iAhead & ~jAhead, Vector256<float>.Zero, half));
-                var share = Vector256.ConditionalSelect(walking, walkingShare, one);
-                var amount = (reach - dist) * share;
-                // Lanes that are no neighbour add +0, which leaves the sum as it is: a sum that
-                // starts at +0 never becomes −0. So the lanes are added in order without branches.
-                var tx = Vector256.ConditionalSelect(hitLanes, dirx * amount, Vector256<float>.Zero);
-                var tz = Vector256.ConditionalSelect(hitLanes, dirz * amount, Vector256<float>.Zero);
-                uint apart = hits & ~Vector256.GreaterThan(dist, Vector256.Create(1e-5f)).ExtractMostSignificantBits();
-                if (apart != 0)
-                {
-                    tx.StoreUnsafe(ref MemoryMarshal.GetReference(termX));
-                    tz.StoreUnsafe(ref MemoryMarshal.GetReference(termZ));
-                    do
-                    {
-                        int lane = BitOperations.TrailingZeroCount(apart);
-                        apart &= apart - 1;
-                        int j = Unsafe.Add(ref eidx, k + lane);
-                        var d = ApartDirection(_agents[i]!, _agents[j]!) * amount.GetElement(lane);
-                        termX[lane] = d.X;
-                        termZ[lane] = d.Y;
-                    }
-                    while (apart != 0);
-                    tx = Vector256.LoadUnsafe(ref MemoryMarshal.GetReference(termX));
-                    tz = Vector256.LoadUnsafe(ref MemoryMarshal.GetReference(termZ));
-                }
-                float sx = push.X, sz = push.Y;
-                sx += tx.GetElement(0); sz += tz.GetElement(0);
-                sx += tx.GetElement(1); sz += tz.GetElement(1);
-                sx += tx.GetElement(2); sz += tz.GetElement(2);
-                sx += tx.GetElement(3); sz += tz.GetElement(3);
-                sx += tx.GetElement(4); sz += tz.GetElement(4);
-                sx += tx.GetElement(5); sz += tz.GetElement(5);
-                sx += tx.GetElement(6); sz += tz.GetElement(6);
-                sx += tx.GetElement(7); sz += tz.GetElement(7);
-                push = new Vector2(sx, sz);
-            }
+            var lane = Vector256.Create(0, 1, 2, 3, 4, 5, 6, 7);
+            var valid = Vector256.LessThan(lane, Vector256.Create(c.End - k)) & ~Vector256.Equals(lane, Vector256.Create(c.Own - k));
+            hitLanes &= valid.AsSingle();
+            hits = hitLanes.ExtractMostSignificantBits();
         }
-        return push;
+        if (hits == 0)
+            return false;
+        var dist = Vector256.Sqrt(dist2);
+        var dirx = ddx / dist;
+        var dirz = ddz / dist;
+        var walking = Vector256.GreaterThan(Vector256.LoadUnsafe(ref MemoryMarshal.GetArrayDataReference(_ewalk), (nuint)k), Vector256<float>.Zero);
+        var jAhead = Vector256.LessThan(Vector256.Create(c.DirX) * ddx + Vector256.Create(c.DirZ) * ddz, Vector256<float>.Zero);
+        var iAhead = Vector256.GreaterThan(
+            Vector256.LoadUnsafe(ref MemoryMarshal.GetArrayDataReference(_edx), (nuint)k) * ddx
+            + Vector256.LoadUnsafe(ref MemoryMarshal.GetArrayDataReference(_edz), (nuint)k) * ddz, Vector256<float>.Zero);
+        // Against a walking neighbour: all when only it is ahead, none when only this one is, half otherwise.
+        var walkingShare = Vector256.ConditionalSelect(jAhead & ~iAhead, Vector256<float>.One,
+            Vector256.ConditionalSelect(iAhead & ~jAhead, Vector256<float>.Zero, Vector256.Create(0.5f)));
+        var share = Vector256.ConditionalSelect(walking, walkingShare, Vector256<float>.One);
+        var amount = (reach - dist) * share;
+        // Lanes that are no neighbour add +0, which leaves the sum as it is: a sum that starts at
+        // +0 never becomes −0. So all lanes are added in order without branches.
+        Vector256.ConditionalSelect(hitLanes, dirx * amount, Vector256<float>.Zero).StoreUnsafe(ref tx);
+        Vector256.ConditionalSelect(hitLanes, dirz * amount, Vector256<float>.Zero).StoreUnsafe(ref tz);
+        uint apart = hits & ~Vector256.GreaterThan(dist, Vector256.Create(1e-5f)).ExtractMostSignificantBits();
+        while (apart != 0)
+        {
+            int lane = BitOperations.TrailingZeroCount(apart);
+            apart &= apart - 1;
+            int j = Unsafe.Add(ref eidx, k + lane);
+            var d = ApartDirection(_agents[c.Agent]!, _agents[j]!) * amount.GetElement(lane);
+            Unsafe.Add(ref tx, lane) = d.X;
+            Unsafe.Add(ref tz, lane) = d.Y;
+        }
+        return true;
     }
 
     private void Apply(int n)
@@ -763,70 +931,102 @@ public sealed class NavigationSystem : IFrameSystem
         return xz;
     }
 
+    /// <summary>
+    /// Sorts the present agents into the grid's buckets: <c>_entries</c> holds them bucket by
+    /// bucket, each bucket's in agent order, from <c>_bucketStart</c>[b] to
+    /// <c>_bucketStart</c>[b + 1]. A counting sort in two passes, both parallel: first by blocks
+    /// of consecutive buckets, each batch of agents keeping its own counts so that the agents of a
+    /// block stay in agent order; then every block on its own into its buckets.
+    /// </summary>
     private void BuildGrid(int n, float cell)
     {
         _cellSize = cell;
-        int count = 0;
-        var state = _state;
-        for (int i = 0; i < n; i++)
-        {
-            if (state[i] != Absent)
-                count++;
-        }
+        int count = _present;
         int buckets = 64;
         while (buckets < count * 2)
             buckets <<= 1;
         _bucketMask = buckets - 1;
+        _entryCount = count;
+        int blocks = Math.Min(buckets, MaxBlocks);
+        _blockShift = BitOperations.Log2((uint)(buckets / blocks));
+        _blocks = blocks;
+        // Enough batches for every thread to take some; a small crowd is sorted in one.
+        int batch = Math.Max(MinGridBatch, (n + GridBatches - 1) / GridBatches);
+        int batches = (n + batch - 1) / batch;
+        _gridBatch = batch;
         if (_bucketStart.Length < buckets + 1)
             _bucketStart = new int[buckets + 1];
-        Array.Clear(_bucketStart, 0, buckets + 1);
         if (_entries.Length < count)
-            _entries = new int[Math.Max(count, _entries.Length * 2)];
-        var bucketStart = _bucketStart;
-        var bucketOf = _bucketOf;
+        {
+            int size = Math.Max(count, _entries.Length * 2);
+            _entries = new int[size];
+            _byBlock = new int[size];
+        }
+        if (_batchCounts.Length < batches * blocks)
+            _batchCounts = new int[Math.Max(batches * blocks, _batchCounts.Length * 2)];
+        if (_blockStart.Length < blocks + 1)
+            _blockStart = new int[blocks + 1];
+        if (Vectorised)
+        {
+            int padded = count + Vector256<float>.Count;
+            if (_ex.Length < padded)
+            {
+                int size = Math.Max(padded, _ex.Length * 2);
+                _ex = new float[size];
+                _ez = new float[size];
+                _er = new float[size];
+                _edx = new float[size];
+                _edz = new float[size];
+                _ewalk = new float[size];
+                _eidx = new int[size];
+            }
+        }
         var cells = new CellJob(this);
-        _world.Jobs.RunRange(ref cells, n, GridBatch);
-        for (int i = 0; i < n; i++)
+        _world.Jobs.RunRange(ref cells, n, CellBatch);
+        var counts = new BlockCountJob(this);
+        _world.Jobs.RunRange(ref counts, batches, 1);
+        // Each batch's counts become where its agents of each block go: blocks in order, and
+        // within a block the batches in order.
+        var batchCounts = _batchCounts;
+        var blockStart = _blockStart;
+        int at = 0;
+        for (int b = 0; b < blocks; b++)
         {
-            if (state[i] != Absent)
-                bucketStart[bucketOf[i] + 1]++;
+            blockStart[b] = at;
+            for (int c = b; c < batches * blocks; c += blocks)
+            {
+                int here = batchCounts[c];
+                batchCounts[c] = at;
+                at += here;
+            }
         }
-        for (int b = 0; b < buckets; b++)
-            bucketStart[b + 1] += bucketStart[b];
-        // Each bucket's start serves as its fill cursor; shifting by one afterwards restores them.
-        var entries = _entries;
-        var entryOf = _entryOf;
-        for (int i = 0; i < n; i++)
-        {
-            if (state[i] == Absent)
-                continue;
-            int at = bucketStart[bucketOf[i]]++;
-            entries[at] = i;
-            entryOf[i] = at;
-        }
-        for (int b = buckets; b > 0; b--)
-            bucketStart[b] = bucketStart[b - 1];
-        bucketStart[0] = 0;
-        if (!Vectorised)
-            return;
-        int padded = count + Vector256<float>.Count;
-        if (_ex.Length < padded)
-        {
-            int size = Math.Max(padded, _ex.Length * 2);
-            _ex = new float[size];
-            _ez = new float[size];
-            _er = new float[size];
-            _edx = new float[size];
-            _edz = new float[size];
-            _ewalk = new float[size];
-            _eidx = new int[size];
-        }
-        var lanes = new LaneJob(this);
-        _world.Jobs.RunRange(ref lanes, count, GridBatch);
+        blockStart[blocks] = at;
+        _bucketStart[buckets] = count;
+        var scatter = new BlockScatterJob(this);
+        _world.Jobs.RunRange(ref scatter, batches, 1);
+        var sort = new BlockSortJob(this);
+        _world.Jobs.RunRange(ref sort, blocks, 1);
     }
 
-    // Agents (or entries) one thread takes at a time while the grid is built.
-    private const int GridBatch = 256;
+    // Batches of agents the grid is sorted in, and the fewest agents in one.
+    private const int GridBatches = 64;
+    private const int MinGridBatch = 64;
+
+    // Blocks of buckets the grid's first sorting pass sorts agents into.
+    private const int MaxBlocks = 64;
+
+    private int _gridBatch;
+    private int _blocks;
+    private int _blockShift;
+    // The grid's agents by block, each block's in agent order.
+    private int[] _byBlock = [];
+    // Per batch of agents and block: first how many, then where the first goes in _byBlock.
+    private int[] _batchCounts = [];
+    // Where each block's agents start in _byBlock (and in _entries).
+    private int[] _blockStart = [];
+
+    // Agents one thread takes at a time while their buckets are worked out.
+    private const int CellBatch = 256;
 
     private void BucketOf(int i)
     {
@@ -839,10 +1039,93 @@ public sealed class NavigationSystem : IFrameSystem
         public void Execute(int index) => nav.BucketOf(index);
     }
 
-    // Copies entry k's agent into the lanes the vector pass reads.
-    private void FillLane(int k)
+    // Counts batch c's agents by block.
+    private void CountBatch(int c)
     {
-        int j = _entries[k];
+        var counts = _batchCounts.AsSpan(c * _blocks, _blocks);
+        counts.Clear();
+        int end = Math.Min((c + 1) * _gridBatch, _agents.Count);
+        int shift = _blockShift;
+        var state = _state;
+        var bucketOf = _bucketOf;
+        for (int i = c * _gridBatch; i < end; i++)
+        {
+            if (state[i] != Absent)
+                counts[bucketOf[i] >> shift]++;
+        }
+    }
+
+    private readonly struct BlockCountJob(NavigationSystem nav) : IRangeJob
+    {
+        public void Execute(int index) => nav.CountBatch(index);
+    }
+
+    // Puts batch c's agents in their blocks' places, after those of the batches before it.
+    private void ScatterBatch(int c)
+    {
+        var at = _batchCounts.AsSpan(c * _blocks, _blocks);
+        int end = Math.Min((c + 1) * _gridBatch, _agents.Count);
+        int shift = _blockShift;
+        var state = _state;
+        var bucketOf = _bucketOf;
+        var byBlock = _byBlock;
+        for (int i = c * _gridBatch; i < end; i++)
+        {
+            if (state[i] != Absent)
+                byBlock[at[bucketOf[i] >> shift]++] = i;
+        }
+    }
+
+    private readonly struct BlockScatterJob(NavigationSystem nav) : IRangeJob
+    {
+        public void Execute(int index) => nav.ScatterBatch(index);
+    }
+
+    // Sorts block b's agents into its buckets, keeping their order, and fills their lanes.
+    private void SortBlock(int b)
+    {
+        int lo = _blockStart[b], hi = _blockStart[b + 1];
+        int per = 1 << _blockShift;
+        var starts = _bucketStart.AsSpan(b * per, per);
+        int first = b * per;
+        var byBlock = _byBlock;
+        var bucketOf = _bucketOf;
+        starts.Clear();
+        for (int k = lo; k < hi; k++)
+            starts[bucketOf[byBlock[k]] - first]++;
+        int at = lo;
+        for (int q = 0; q < per; q++)
+        {
+            int here = starts[q];
+            starts[q] = at;
+            at += here;
+        }
+        // Each bucket's start serves as its fill cursor; shifting by one afterwards restores them.
+        var entries = _entries;
+        var entryOf = _entryOf;
+        bool lanes = Vectorised;
+        for (int k = lo; k < hi; k++)
+        {
+            int i = byBlock[k];
+            int e = starts[bucketOf[i] - first]++;
+            entries[e] = i;
+            entryOf[i] = e;
+            if (lanes)
+                FillLane(e, i);
+        }
+        for (int q = per - 1; q > 0; q--)
+            starts[q] = starts[q - 1];
+        starts[0] = lo;
+    }
+
+    private readonly struct BlockSortJob(NavigationSystem nav) : IRangeJob
+    {
+        public void Execute(int index) => nav.SortBlock(index);
+    }
+
+    // Copies agent j, at entry k, into the lanes the vector pass reads.
+    private void FillLane(int k, int j)
+    {
         _ex[k] = _next[j].X;
         _ez[k] = _next[j].Y;
         _er[k] = _radius[j];
@@ -850,11 +1133,6 @@ public sealed class NavigationSystem : IFrameSystem
         _edz[k] = _dir[j].Y;
         _ewalk[k] = _state[j] == Walking ? 1f : 0f;
         _eidx[k] = j;
-    }
-
-    private readonly struct LaneJob(NavigationSystem nav) : IRangeJob
-    {
-        public void Execute(int index) => nav.FillLane(index);
     }
 
     private int CellOf(float v)
@@ -880,6 +1158,7 @@ public sealed class NavigationSystem : IFrameSystem
         _push = new Vector2[size];
         _delta = new Vector2[size];
         _dir = new Vector2[size];
+        _limit = new float[size];
         _moved = new Vector2[size];
         _turn = new byte[size];
         _euler = new Vector3[size];

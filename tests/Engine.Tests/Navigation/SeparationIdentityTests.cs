@@ -36,6 +36,26 @@ public sealed class SeparationIdentityTests
         }
     }
 
+    // The sums above take neighbours in the grid's order, so the grid must come out the same
+    // however its sorting is split up: bucket by bucket, each bucket's agents in registration
+    // order, every agent once. Large enough for the sort to be handed out in batches and blocks.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(4)]
+    public void The_grid_lists_agents_bucket_by_bucket_in_registration_order(int workers)
+    {
+        using var jobs = new Volley.Engine.Jobs.JobScheduler(workers);
+        var crowd = Crowd(7, 6000, 12f, snapped: false, vectorised: true);
+        crowd.World.Jobs = jobs;
+        for (int i = 0; i < crowd.Agents.Length; i += 7)
+            crowd.Agents[i].Enabled = false;
+        crowd.World.Step(Dt);
+        var entries = crowd.World.Navigation.GridEntries();
+        Assert.Equal(crowd.Agents.Count(a => a.Enabled), entries.Length);
+        for (int k = 1; k < entries.Length; k++)
+            Assert.True(entries[k - 1].CompareTo(entries[k]) < 0, $"entry {k}: {entries[k]} after {entries[k - 1]}");
+    }
+
     private static (int, int, int) Bits(Vector3 v) =>
         (BitConverter.SingleToInt32Bits(v.X), BitConverter.SingleToInt32Bits(v.Y), BitConverter.SingleToInt32Bits(v.Z));
 
