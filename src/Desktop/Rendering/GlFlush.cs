@@ -1,5 +1,3 @@
-using System.Runtime.InteropServices;
-
 namespace Volley.Desktop.Rendering;
 
 /// <summary>
@@ -10,21 +8,11 @@ namespace Volley.Desktop.Rendering;
 /// </summary>
 internal static unsafe class GlFlush
 {
-    private static readonly delegate* unmanaged<void> Flush = Find();
+    private static readonly delegate* unmanaged<void> Flush = (delegate* unmanaged<void>)GlLibrary.Export("glFlush");
 
     public static void Now()
     {
         if (Flush != null)
             Flush();
-    }
-
-    private static delegate* unmanaged<void> Find()
-    {
-        string library = OperatingSystem.IsWindows() ? "opengl32.dll"
-            : OperatingSystem.IsMacOS() ? "/System/Library/Frameworks/OpenGL.framework/OpenGL"
-            : "libGL.so.1";
-        if (NativeLibrary.TryLoad(library, out var handle) && NativeLibrary.TryGetExport(handle, "glFlush", out var flush))
-            return (delegate* unmanaged<void>)flush;
-        return null;
     }
 }

@@ -1,5 +1,3 @@
-using System.Runtime.InteropServices;
-
 namespace Volley.Desktop.Rendering;
 
 /// <summary>
@@ -23,16 +21,11 @@ internal static unsafe class GlPoints
 
     static GlPoints()
     {
-        string library = OperatingSystem.IsWindows() ? "opengl32.dll"
-            : OperatingSystem.IsMacOS() ? "/System/Library/Frameworks/OpenGL.framework/OpenGL"
-            : "libGL.so.1";
-        if (!NativeLibrary.TryLoad(library, out var gl))
-            return;
-        Enable = (delegate* unmanaged<int, void>)Export(gl, "glEnable");
-        Disable = (delegate* unmanaged<int, void>)Export(gl, "glDisable");
-        DrawArrays = (delegate* unmanaged<int, int, int, void>)Export(gl, "glDrawArrays");
-        GetFloatv = (delegate* unmanaged<int, float*, void>)Export(gl, "glGetFloatv");
-        GetIntegerv = (delegate* unmanaged<int, int*, void>)Export(gl, "glGetIntegerv");
+        Enable = (delegate* unmanaged<int, void>)GlLibrary.Export("glEnable");
+        Disable = (delegate* unmanaged<int, void>)GlLibrary.Export("glDisable");
+        DrawArrays = (delegate* unmanaged<int, int, int, void>)GlLibrary.Export("glDrawArrays");
+        GetFloatv = (delegate* unmanaged<int, float*, void>)GlLibrary.Export("glGetFloatv");
+        GetIntegerv = (delegate* unmanaged<int, int*, void>)GlLibrary.Export("glGetIntegerv");
     }
 
     public static bool Available => Enable != null && Disable != null && DrawArrays != null && GetFloatv != null && GetIntegerv != null;
@@ -69,6 +62,4 @@ internal static unsafe class GlPoints
         DrawArrays(Points, first, count);
         Disable(ProgramPointSize);
     }
-
-    private static nint Export(nint library, string name) => NativeLibrary.TryGetExport(library, name, out var address) ? address : 0;
 }
