@@ -138,16 +138,8 @@ internal static unsafe class GraphicsDriverFacts
 
     private static bool TryLoadGl(out nint gl)
     {
-        string[] names = OperatingSystem.IsWindows() ? ["opengl32.dll"]
-            : OperatingSystem.IsMacOS() ? ["/System/Library/Frameworks/OpenGL.framework/OpenGL"]
-            : ["libGL.so.1", "libGL.so", "libOpenGL.so.0"];
-        foreach (var name in names)
-        {
-            if (NativeLibrary.TryLoad(name, out gl))
-                return true;
-        }
-        gl = 0;
-        return false;
+        gl = Rendering.GlLibrary.Handle;
+        return gl != 0;
     }
 
     private static nint Export(nint library, string name) => NativeLibrary.TryGetExport(library, name, out var address) ? address : 0;
