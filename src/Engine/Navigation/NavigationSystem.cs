@@ -464,6 +464,7 @@ public sealed class NavigationSystem : IFrameSystem
         float z0 = 0f, z1 = 0f, z2 = 0f, z3 = 0f;
         while (live != 0)
         {
+            int ended = 0;
             for (int s = 0; s < count; s++)
             {
                 if ((live & (1 << s)) == 0)
@@ -478,7 +479,7 @@ public sealed class NavigationSystem : IFrameSystem
                 }
                 c.At += Vector256<float>.Count;
                 if (c.At >= c.End && !NextRange(ref c, from, to, s * MaxRanges))
-                    live &= ~(1 << s);
+                    ended |= 1 << s;
             }
             // Every slot's sum takes its terms in lane order, and the sums of the four slots are
             // independent, so their adds overlap instead of each waiting for the one before.
@@ -499,14 +500,14 @@ public sealed class NavigationSystem : IFrameSystem
             z0 += Unsafe.Add(ref tz, 6); z1 += Unsafe.Add(ref tz, 14); z2 += Unsafe.Add(ref tz, 22); z3 += Unsafe.Add(ref tz, 30);
             x0 += Unsafe.Add(ref tx, 7); x1 += Unsafe.Add(ref tx, 15); x2 += Unsafe.Add(ref tx, 23); x3 += Unsafe.Add(ref tx, 31);
             z0 += Unsafe.Add(ref tz, 7); z1 += Unsafe.Add(ref tz, 15); z2 += Unsafe.Add(ref tz, 23); z3 += Unsafe.Add(ref tz, 31);
-            // A slot that has ended adds zeros from now on.
-            for (int s = 0; s < count; s++)
+            // A slot that has just ended adds zeros from now on; its row is cleared once.
+            live &= ~ended;
+            while (ended != 0)
             {
-                if ((live & (1 << s)) == 0)
-                {
-                    Vector256<float>.Zero.StoreUnsafe(ref Unsafe.Add(ref tx, s * Vector256<float>.Count));
-                    Vector256<float>.Zero.StoreUnsafe(ref Unsafe.Add(ref tz, s * Vector256<float>.Count));
-                }
+                int s = BitOperations.TrailingZeroCount(ended);
+                ended &= ended - 1;
+                Vector256<float>.Zero.StoreUnsafe(ref Unsafe.Add(ref tx, s * Vector256<float>.Count));
+                Vector256<float>.Zero.StoreUnsafe(ref Unsafe.Add(ref tz, s * Vector256<float>.Count));
             }
         }
         TakePush(cursors[0].Agent, new Vector2(x0, z0));
