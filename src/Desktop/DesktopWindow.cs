@@ -77,7 +77,7 @@ public sealed class DesktopWindow
             bool quit = !StepFrame(shell, sound, frames);
             double stepped = clock.Elapsed.TotalMilliseconds;
             // The collect of the frame being drawn, made before the frame before was shown.
-            double collected = 0, nextCollect = 0;
+            double collected = 0;
             while (!quit)
             {
                 bool closing = Raylib.WindowShouldClose();
@@ -107,7 +107,8 @@ public sealed class DesktopWindow
                 if (!last && !quit)
                     renderer.Collect(_world);
                 double swapStart = clock.Elapsed.TotalMilliseconds;
-                nextCollect = swapStart - collectStart;
+                // This frame's draw time has been taken: what was collected counts for the next.
+                collected = swapStart - collectStart;
                 Raylib.EndDrawing();
                 double swapped = clock.Elapsed.TotalMilliseconds - swapStart;
 
@@ -115,7 +116,6 @@ public sealed class DesktopWindow
                 shell.AddFrame(clock.Elapsed.TotalMilliseconds);
                 clock.Restart();
                 stepped = nextStep;
-                collected = nextCollect;
                 if (last)
                     break;
             }

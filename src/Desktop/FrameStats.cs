@@ -76,9 +76,7 @@ public sealed class FrameStats
     public string Summary()
     {
         double p50 = Percentile(50), p90 = Percentile(90), p99 = Percentile(99);
-        double total = 0;
-        foreach (var ms in _frame)
-            total += ms;
+        double total = Sum(_frame);
         double meanFps = total > 0 ? 1000.0 * _frame.Count / total : 0;
         static double Fps(double ms) => ms > 0 ? 1000.0 / ms : 0;
         var line = new System.Text.StringBuilder(string.Create(CultureInfo.InvariantCulture,

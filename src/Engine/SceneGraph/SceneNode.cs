@@ -402,39 +402,41 @@ public sealed class SceneNode : EngineObject
     /// only reads above. Reads only main-thread state that jobs do not change, so it may be asked
     /// from job threads during such reads.
     /// </summary>
-    internal bool ReadableByOneRendererJob
-    {
-        get
-        {
-            if (RegisteredRenderers > 1)
-                return false;
-            for (var up = _parent; up != null; up = up._parent)
-            {
-                if (up.RegisteredRenderers > 0)
-                    return false;
-            }
-            return _parent == null || !_parent._worldDirty;
-        }
-    }
+    internal bool ReadableByOneRendererJob =>
+        !SharesOrLiesUnder(Registrations.Renderers) && (_parent == null || !_parent._worldDirty);
 
     /// <summary>
     /// Whether, for one of the navigation agents (with <paramref name="colliders"/>: colliders)
     /// registered on this node, another one's node is this one or lies above it: more than one is
     /// registered here, or any on an ancestor. Main thread only.
     /// </summary>
-    internal bool SharesOrLiesUnderRegistered(bool colliders)
+    internal bool SharesOrLiesUnderRegistered(bool colliders) =>
+        SharesOrLiesUnder(colliders ? Registrations.Colliders : Registrations.Agents);
+
+    private enum Registrations { Agents, Colliders, Renderers }
+
+    /// <summary>
+    /// Whether more than one component of <paramref name="kind"/> is registered on this node, or any
+    /// on an ancestor. Reads only main-thread state that jobs do not change.
+    /// </summary>
+    private bool SharesOrLiesUnder(Registrations kind)
     {
-        if (Registered(this, colliders) > 1)
+        if (Registered(this, kind) > 1)
             return true;
         for (var up = _parent; up != null; up = up._parent)
         {
-            if (Registered(up, colliders) > 0)
+            if (Registered(up, kind) > 0)
                 return true;
         }
         return false;
     }
 
-    private static int Registered(SceneNode node, bool colliders) => colliders ? node.RegisteredColliders : node.RegisteredAgents;
+    private static int Registered(SceneNode node, Registrations kind) => kind switch
+    {
+        Registrations.Colliders => node.RegisteredColliders,
+        Registrations.Renderers => node.RegisteredRenderers,
+        _ => node.RegisteredAgents,
+    };
 
     /// <summary>
     /// Whether reading this node's world placement, or setting its world position, reads its
