@@ -26,8 +26,7 @@ public sealed class Delays
 
     private readonly World _world;
     private readonly Stack<DelayedRun> _free = new();
-    // Records made so far. When none is free, half as many again are made at once (as a list
-    // grows its room), so a crowd whose runs keep reaching new peaks allocates ever more rarely.
+    // Records made so far, for FreeListGrowth.
     private int _made;
 
     internal Delays(World world)
@@ -75,10 +74,8 @@ public sealed class Delays
     {
         if (_free.TryPop(out var run))
             return run;
-        int more = Math.Clamp(_made / 2, 0, MaxFree);
-        for (int i = 0; i < more; i++)
+        for (int i = FreeListGrowth.Spares(ref _made, MaxFree); i > 0; i--)
             _free.Push(new DelayedRun(this));
-        _made += more + 1;
         return new DelayedRun(this);
     }
 

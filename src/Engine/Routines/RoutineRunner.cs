@@ -21,8 +21,7 @@ public sealed class RoutineRunner
 
     private readonly List<Routine> _active = new();
     private readonly Stack<Routine> _free = new();
-    // Pooled records made so far. When none is free, half as many again are made at once (as a
-    // list grows its room), so routines that keep reaching new peaks allocate ever more rarely.
+    // Pooled records made so far, for FreeListGrowth.
     private int _made;
     // Bumped by Clear, so a pass that is interrupted by a scene load stops walking a list that is gone.
     private int _generation;
@@ -98,14 +97,12 @@ public sealed class RoutineRunner
 
     private void MakeSpare()
     {
-        int more = Math.Clamp(_made / 2, 0, MaxFree);
-        for (int i = 0; i < more; i++)
+        for (int i = FreeListGrowth.Spares(ref _made, MaxFree); i > 0; i--)
         {
             var spare = new Routine(null!, null!) { Pooled = true };
             spare.Forget();
             _free.Push(spare);
         }
-        _made += more + 1;
     }
 
     // False when the owner cannot run routines and the routine was never taken in.

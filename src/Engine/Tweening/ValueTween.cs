@@ -1,3 +1,5 @@
+using Volley.Engine.Routines;
+
 namespace Volley.Engine.Tweening;
 
 /// <summary>A tween of one value of type <typeparamref name="T"/>, set through a setter or sent to a target.</summary>
@@ -9,8 +11,7 @@ internal sealed class ValueTween<T> : Tween
     [ThreadStatic]
     private static Stack<ValueTween<T>>? t_free;
 
-    // Pooled tweens made so far on this thread. When none is free, half as many again are made at
-    // once (as a list grows its room), so tweens that keep reaching new peaks allocate ever more rarely.
+    // Pooled tweens made so far on this thread, for FreeListGrowth.
     [ThreadStatic]
     private static int t_made;
 
@@ -62,11 +63,9 @@ internal sealed class ValueTween<T> : Tween
 
     private static void MakeSpare()
     {
-        int more = Math.Clamp(t_made / 2, 0, MaxFree);
         var free = t_free ??= new Stack<ValueTween<T>>();
-        for (int i = 0; i < more; i++)
+        for (int i = FreeListGrowth.Spares(ref t_made, MaxFree); i > 0; i--)
             free.Push(new ValueTween<T>(default!, default!, s_noSetter, null!) { Pooled = true });
-        t_made += more + 1;
     }
 
     internal override void Recycle()

@@ -40,21 +40,27 @@ public class Pooling : Component
 
     private SceneObject Get<T>() where T : class
     {
-        if (typeof(T) == typeof(ParticleEffect))
-            return GetEffect();
-        int free = FirstFree();
-        if (free >= 0)
-        {
-            var obj = pool[free];
-            obj.SetActive(true);
+        var obj = typeof(T) == typeof(ParticleEffect) ? TakeFreeEffect() : TakeFree();
+        if (obj != null)
             return obj;
-        }
         if (max >= 1 && pool.Count >= max)
             return pool[0];
         return Grow();
     }
 
-    private SceneObject GetEffect()
+    // The first free object, activated; null when every one is in use.
+    private SceneObject? TakeFree()
+    {
+        int free = FirstFree();
+        if (free < 0)
+            return null;
+        var obj = pool[free];
+        obj.SetActive(true);
+        return obj;
+    }
+
+    // The first object whose effect has stopped or that is inactive (then activated); null when none is.
+    private SceneObject? TakeFreeEffect()
     {
         for (int i = 0; i < pool.Count; i++)
         {
@@ -67,9 +73,7 @@ public class Pooling : Component
             obj.SetActive(true);
             return obj;
         }
-        if (max >= 1 && pool.Count >= max)
-            return pool[0];
-        return Grow();
+        return null;
     }
 
     /// <summary>Index of the first free object of the list, −1 when every one is in use.</summary>
