@@ -86,12 +86,15 @@ public sealed class NavigationSystem : IFrameSystem
     private const int PushBatch = 32;
 
     /// <summary>
-    /// Most neighbour candidates one agent reads in a round of pushing apart. Far above what a
-    /// crowd on the move ever packs into the 3 × 3 cells around an agent, so ordinary crowds are
-    /// pushed exactly; it only keeps a pile of thousands on one spot (a whole wave placed at one
-    /// point) from costing every pair of the pile.
+    /// Most neighbour candidates one agent reads in a round of pushing apart. Above what a crowd of
+    /// two thousand on the move packs into the 3 × 3 cells around an agent (at most about 350 in
+    /// the level's own lane), so ordinary crowds are pushed exactly; it keeps a pile of thousands
+    /// on one spot (a whole wave placed at one point, or ten thousand kept in one lane) from
+    /// costing every pair of the pile, so the step grows with the agents rather than with their
+    /// square. At 512 a crowd of ten thousand read 446 a round on average, and pushing apart alone
+    /// took half its step.
     /// </summary>
-    internal const int MaxCandidates = 512;
+    internal const int MaxCandidates = 384;
 
     private float _cellSize;
 
