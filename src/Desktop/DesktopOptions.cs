@@ -59,6 +59,12 @@ public sealed class DesktopOptions
     /// <summary>Ignore the frame-rate cap of the engine (measurements).</summary>
     public bool Uncapped { get; private set; }
 
+    /// <summary>
+    /// Steps the game by a fixed 1/60 s a frame, whatever the clock says, so two runs of the same
+    /// command show the same frames (for comparing builds or pictures).
+    /// </summary>
+    public bool FixedStep { get; private set; }
+
     /// <summary>Folder to save frames into as numbered PNGs (each with a JSON of what is where on it), or null.</summary>
     public string? SaveFramesPath { get; private set; }
 
@@ -120,6 +126,7 @@ public sealed class DesktopOptions
             Units = parse.GetResult(UnitsOption) is { Implicit: false } ? parse.GetValue(UnitsOption) : null,
             Crowd = parse.GetValue(CrowdOption),
             Uncapped = parse.GetValue(UncappedOption),
+            FixedStep = parse.GetValue(FixedStepOption),
             SaveFramesPath = parse.GetValue(SaveFramesOption),
             SaveEvery = parse.GetValue(EveryOption),
         };
@@ -175,6 +182,8 @@ public sealed class DesktopOptions
 
     private static readonly Option<bool> UncappedOption = Flag("--uncapped", "Ignore the frame-rate cap (measurements)");
 
+    private static readonly Option<bool> FixedStepOption = Flag("--fixed-step", "Step the game 1/60 s a frame whatever the clock says, so runs repeat exactly (measurements)");
+
     private static readonly Option<string?> SaveFramesOption = Text("--save-frames", "DIR", "Save frames as numbered PNGs in DIR, each with a JSON of what is where on it", "--save-frames needs a folder");
 
     private static readonly Option<int> EveryOption = Count("--every", "With --save-frames: save every Nth frame only", 1,
@@ -183,7 +192,7 @@ public sealed class DesktopOptions
     private static readonly Option[] All =
     [
         FramesOption, ScreenshotOption, SizeOption, FrameStatsOption, AutoplayOption, ShowOption, SceneOption,
-        UnitsOption, CrowdOption, UncappedOption, SaveFramesOption, EveryOption,
+        UnitsOption, CrowdOption, UncappedOption, FixedStepOption, SaveFramesOption, EveryOption,
     ];
 
     private static Option<bool> Flag(string name, string description) => new(name) { Description = description, Arity = ArgumentArity.Zero };

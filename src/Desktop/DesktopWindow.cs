@@ -140,7 +140,7 @@ public sealed class DesktopWindow
         InputBridge.Fill(_world);
         shell.BeforeStep(_world);
         Demo.BeforeStep(_world, _options, frame);
-        _world.Step(Raylib.GetFrameTime());
+        _world.Step(_options.FixedStep ? FixedStepSeconds : Raylib.GetFrameTime());
         if (_world.QuitRequested)
             return false;
         shell.AfterStep(_world);
@@ -161,6 +161,9 @@ public sealed class DesktopWindow
         Console.Error.WriteLine("the window could not be opened (no usable display or OpenGL 3.3)");
         return false;
     }
+
+    /// <summary>What a frame steps the game by with <see cref="DesktopOptions.FixedStep"/>.</summary>
+    public const float FixedStepSeconds = 1f / 60f;
 
     /// <summary>Frame rate when the engine asks for none: what a common display shows.</summary>
     public const int DefaultFrameRate = 60;

@@ -6,13 +6,13 @@ public class DesktopOptionsTests
     public void EveryOptionIsRead()
     {
         var o = DesktopOptions.Parse(
-            ["--frames", "30", "--screenshot", "x.png", "--size", "800x600", "--frame-stats", "--autoplay", "--scene", "Showcase", "--units", "5000", "--crowd", "10000", "--uncapped"],
+            ["--frames", "30", "--screenshot", "x.png", "--size", "800x600", "--frame-stats", "--autoplay", "--scene", "Showcase", "--units", "5000", "--crowd", "10000", "--uncapped", "--fixed-step"],
             out var error);
 
         Assert.Null(error);
         Assert.NotNull(o);
         Assert.Equal((30, "x.png", 800, 600), (o.Frames, o.ScreenshotPath, o.Width, o.Height));
-        Assert.True(o.FrameStats && o.Autoplay && o.Uncapped);
+        Assert.True(o.FrameStats && o.Autoplay && o.Uncapped && o.FixedStep);
         Assert.Equal(("Showcase", 5000, 10000), (o.Scene, o.Units, o.Crowd));
     }
 
