@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Raylib_cs;
+using Volley.Engine.Jobs;
 
 namespace Volley.Desktop.Rendering;
 
@@ -174,6 +175,18 @@ internal sealed unsafe class ImpostorBatch : IDisposable
     private ulong[] _keys = [];
     private readonly CardOrder _order = new();
     private CardVertex[] _points = [];
+    // Per card of the frame: the side of its point (0 for a quad), and which cards are drawn.
+    private float[] _sides = [];
+    private int[] _shown = [];
+    // Per card, for the cover: its size class (−1 when it takes no part), its box's lower left
+    // corner in pixels, its stamp, and whether some band found it showing.
+    private int[] _sizes = [];
+    private Vector2[] _corners = [];
+    private CardStamp?[] _stamps = [];
+    private ulong[] _drawn = [];
+    private int _bandWords;
+    private int[] _nearestFirst = [];
+    private readonly CardCover _cover = new();
     private CardVertex[] _quads = [];
     private readonly List<Group> _groups = new();
     private Vector3 _right;
@@ -197,8 +210,11 @@ internal sealed unsafe class ImpostorBatch : IDisposable
         }
     }
 
-    /// <summary>Cards drawn in the last frame.</summary>
+    /// <summary>Cards offered in the last frame, drawn or hidden.</summary>
     public int InstanceCount { get; private set; }
+
+    /// <summary>Cards of the last frame left out because nearer cards hid them.</summary>
+    public int HiddenCount { get; private set; }
 
     public int DrawCalls { get; private set; }
 
@@ -310,14 +326,16 @@ internal sealed unsafe class ImpostorBatch : IDisposable
 
     /// <summary>
     /// Draws the cards added since the last call, grouped by their pictures and nearest first within
-    /// a group so hidden fragments fail the depth test early, and empties the list. A card whose
+    /// a group so hidden fragments fail the depth test early, and empties the list. Cards that nearer
+    /// cards hide wholly are left out (<see cref="Sift"/>). A card whose
     /// square on the screen lies inside the viewport and within the driver's point sizes is one
     /// point; the others (at the screen's edges, very large, or all where points cannot be drawn)
     /// are quads. Inside the 3D pass, with the opaque meshes, after its matrices are set.
     /// </summary>
-    public void Draw()
+    public void Draw(JobScheduler jobs)
     {
         InstanceCount = _count;
+        HiddenCount = 0;
         DrawCalls = 0;
         if (_count == 0)
             return;
@@ -326,15 +344,22 @@ internal sealed unsafe class ImpostorBatch : IDisposable
         {
             _keys = new ulong[_pending.Length];
             _points = new CardVertex[_pending.Length];
+            _sides = new float[_pending.Length];
+            _shown = new int[_pending.Length];
+            _sizes = new int[_pending.Length];
+            _corners = new Vector2[_pending.Length];
+            _stamps = new CardStamp?[_pending.Length];
+            _nearestFirst = new int[_pending.Length];
         }
-        for (int i = 0; i < cards.Length; i++)
-            _keys[i] = CardOrder.Key(cards[i].Impostor, cards[i].Depth);
-        var order = _order.Sort(_keys.AsSpan(0, cards.Length));
 
         // The matrices the 3D pass set, as row vectors: world to clip space.
         var mvp = Matrix4x4.Transpose(Rlgl.GetMatrixModelview()) * Matrix4x4.Transpose(Rlgl.GetMatrixProjection());
         var sight = _pointProgram != null ? SightOf(mvp) : null;
-        var (points, quads) = Fill(cards, order, mvp, sight);
+        var shown = Sift(cards, mvp, sight, jobs);
+        for (int i = 0; i < shown.Length; i++)
+            _keys[i] = CardOrder.Key(cards[shown[i]].Impostor, cards[shown[i]].Depth);
+        var order = _order.Sort(_keys.AsSpan(0, shown.Length));
+        var (points, quads) = Fill(cards, shown, order);
 
         int slot = _frame++ % _buffers.Length;
         var buffer = _buffers[slot];
@@ -385,37 +410,159 @@ internal sealed unsafe class ImpostorBatch : IDisposable
     }
 
     /// <summary>
-    /// Writes the cards in <paramref name="order"/> as point vertices or quad vertices and notes
-    /// where each group of pictures starts; returns how many of each it wrote.
+    /// Decides for every card whether it is a point (its side in <c>_sides</c>, 0 for a quad) and
+    /// whether it shows at all: taken nearest first, a point none of whose opaque pixels falls outside
+    /// what nearer points fill is left out (<see cref="CardCover"/>). Returns the cards that are
+    /// drawn, in the order they were added. Where each card falls is worked out on the job threads,
+    /// and the cover too, each thread a band of the screen.
     /// </summary>
-    private (int Points, int QuadVertices) Fill(ReadOnlySpan<Card> cards, ReadOnlySpan<int> order, in Matrix4x4 mvp, PointSight? sight)
+    private ReadOnlySpan<int> Sift(ReadOnlySpan<Card> cards, in Matrix4x4 mvp, PointSight? sight, JobScheduler jobs)
+    {
+        int n = cards.Length;
+        if (sight is not { } view)
+        {
+            int quads = 0;
+            for (int i = 0; i < n; i++)
+            {
+                _sides[i] = 0f;
+                if (!Empty(cards[i]))
+                    _shown[quads++] = i;
+            }
+            return _shown.AsSpan(0, quads);
+        }
+        var place = new PlaceJob(this, mvp, view);
+        jobs.RunRange(ref place, n, SiftBatch);
+        // Stamps are made here, once per size of a picture, so the bands only read them.
+        for (int i = 0; i < n; i++)
+        {
+            int size = _sizes[i];
+            _stamps[i] = size >= 0 ? _used[cards[i].Impostor].Covers[cards[i].View]!.StampOf(size, view.PixelScale) : null;
+        }
+        for (int i = 0; i < n; i++)
+            _keys[i] = CardOrder.DepthBits(cards[i].Depth);
+        _order.Sort(_keys.AsSpan(0, n)).CopyTo(_nearestFirst);
+        _cover.Begin((int)(2f * view.HalfViewport.X), (int)(2f * view.HalfViewport.Y));
+        // One row of bits per band, each on cache lines of its own: bit i set where the band found card i showing.
+        _bandWords = ((n + 63) / 64 + 7) & ~7;
+        int bandBits = _bandWords * _cover.Words;
+        if (_drawn.Length < bandBits)
+            _drawn = new ulong[bandBits];
+        else
+            Array.Clear(_drawn, 0, bandBits);
+        var bands = new BandJob(this);
+        jobs.RunEach(ref bands, _cover.Words);
+        for (int b = 1; b < _cover.Words; b++)
+        {
+            var band = _drawn.AsSpan(b * _bandWords, _bandWords);
+            for (int w = 0; w < band.Length; w++)
+                _drawn[w] |= band[w];
+        }
+        int count = 0;
+        for (int i = 0; i < n; i++)
+        {
+            // A card that takes no part in the cover is drawn, unless it covers no pixel at all.
+            if ((_drawn[i >> 6] >> (i & 63) & 1UL) != 0 || (_stamps[i] == null && _sizes[i] != NoPixel))
+                _shown[count++] = i;
+        }
+        HiddenCount = n - count;
+        return _shown.AsSpan(0, count);
+    }
+
+    // Cards one thread places at a time.
+    private const int SiftBatch = 256;
+
+    // The size class of a card that covers no pixel.
+    private const int NoPixel = -2;
+
+    /// <summary>An empty picture or a card of no size covers no pixel and is not drawn.</summary>
+    private bool Empty(in Card card)
+    {
+        var box = _used[card.Impostor].Boxes[card.View];
+        return !((box.Z - box.X) * card.Size > 0f && (box.W - box.Y) * card.Size > 0f);
+    }
+
+    /// <summary>Card <paramref name="i"/>'s point side, and where its box falls and its size class when it can take part in the cover.</summary>
+    private void PlaceOne(int i, in Matrix4x4 mvp, in PointSight view)
+    {
+        ref readonly var card = ref _pending[i];
+        var impostor = _used[card.Impostor];
+        _sides[i] = 0f;
+        _sizes[i] = -1;
+        // The card covers only the part of its picture the mesh shows (x and y from −1 to 1 across the picture).
+        var box = impostor.Boxes[card.View];
+        var half = new Vector2(box.Z - box.X, box.W - box.Y) * (0.5f * card.Size);
+        if (Empty(card))
+        {
+            _sizes[i] = NoPixel;
+            return;
+        }
+        var center = card.Center + _right * ((box.X + box.Z) * 0.5f * card.Size) + _up * ((box.Y + box.W) * 0.5f * card.Size);
+        var clip = Vector4.Transform(new Vector4(center, 1f), mvp);
+        float side = PointSide(clip, half, view);
+        _sides[i] = side;
+        if (!(side > 0f) || impostor.Covers[card.View] is not { } cover)
+            return;
+        // Pixels from the viewport's lower left, as the driver places the point.
+        var pixel = (new Vector2(clip.X, clip.Y) / clip.W + Vector2.One) * view.HalfViewport;
+        var halfPixels = half * view.PixelScale / clip.W;
+        _corners[i] = pixel - Vector2.Abs(halfPixels);
+        _sizes[i] = cover.SizeOf(halfPixels);
+    }
+
+    /// <summary>Offers every card, nearest first, to the words <paramref name="band"/> of the cover.</summary>
+    private void OfferBand(int band)
+    {
+        var shows = _drawn.AsSpan(band * _bandWords, _bandWords);
+        foreach (int i in _nearestFirst.AsSpan(0, _count))
+        {
+            var stamp = _stamps[i];
+            if (stamp == null)
+                continue;
+            var corner = _corners[i];
+            // Cards wholly outside the band are hidden in it.
+            if (CardCover.WordOf(corner.X + stamp.Width - 1) < band || CardCover.WordOf(corner.X) > band)
+                continue;
+            if (_cover.Offer(corner, stamp, band, band + 1))
+                shows[i >> 6] |= 1UL << (i & 63);
+        }
+    }
+
+    private readonly struct PlaceJob(ImpostorBatch batch, Matrix4x4 mvp, PointSight view) : IRangeJob
+    {
+        private readonly Matrix4x4 _mvp = mvp;
+
+        public void Execute(int index) => batch.PlaceOne(index, _mvp, view);
+    }
+
+    private readonly struct BandJob(ImpostorBatch batch) : IRangeJob
+    {
+        public void Execute(int index) => batch.OfferBand(index);
+    }
+
+    /// <summary>
+    /// Writes the cards <paramref name="shown"/>, taken in <paramref name="order"/> (positions in
+    /// <paramref name="shown"/>), as point vertices or quad vertices as <see cref="Sift"/> decided,
+    /// and notes where each group of pictures starts; returns how many of each it wrote.
+    /// </summary>
+    private (int Points, int QuadVertices) Fill(ReadOnlySpan<Card> cards, ReadOnlySpan<int> shown, ReadOnlySpan<int> order)
     {
         _groups.Clear();
         int points = 0, quads = 0;
         int s = 0;
         while (s < order.Length)
         {
-            int index = cards[order[s]].Impostor;
+            int index = cards[shown[order[s]]].Impostor;
             var impostor = _used[index];
             int firstPoint = points, firstQuad = quads;
-            for (; s < order.Length && cards[order[s]].Impostor == index; s++)
+            for (; s < order.Length && cards[shown[order[s]]].Impostor == index; s++)
             {
-                ref readonly var card = ref cards[order[s]];
-                // The card covers only the part of its picture the mesh shows (x and y from −1 to 1 across the picture).
-                var box = impostor.Boxes[card.View];
-                var half = new Vector2(box.Z - box.X, box.W - box.Y) * (0.5f * card.Size);
-                // An empty picture or a card of no size covers no pixel.
-                if (!(half.X > 0f && half.Y > 0f))
-                    continue;
+                int i = shown[order[s]];
+                ref readonly var card = ref cards[i];
                 var vertex = new CardVertex(card.Center, card.Size, card.Color0, card.Color1, card.Color2, card.View, card.LitMask);
-                if (sight is { } view)
+                if (_sides[i] > 0f)
                 {
-                    var center = card.Center + _right * ((box.X + box.Z) * 0.5f * card.Size) + _up * ((box.Y + box.W) * 0.5f * card.Size);
-                    if (PointSide(Vector4.Transform(new Vector4(center, 1f), mvp), half, view) > 0f)
-                    {
-                        _points[points++] = vertex;
-                        continue;
-                    }
+                    _points[points++] = vertex;
+                    continue;
                 }
                 if (_quads.Length < quads + QuadCorners.Length)
                     Array.Resize(ref _quads, Math.Max(quads + QuadCorners.Length, _quads.Length * 2));
@@ -572,6 +719,7 @@ internal sealed unsafe class ImpostorBatch : IDisposable
             if (pixels == null || image.Width != Cell * Views || image.Height != Cell || image.Format != PixelFormat.UncompressedR8G8B8A8)
             {
                 Array.Fill(impostor.Boxes, new Vector4(-1f, -1f, 1f, 1f));
+                Array.Fill(impostor.Covers, null);
                 return;
             }
             for (int v = 0; v < Views; v++)
@@ -593,11 +741,17 @@ internal sealed unsafe class ImpostorBatch : IDisposable
                 if (maxX < 0)
                 {
                     impostor.Boxes[v] = Vector4.Zero;
+                    impostor.Covers[v] = null;
                     continue;
                 }
                 // Texel edges to picture coordinates; row 0 is the bottom of the picture.
                 static float Edge(int texel) => Math.Clamp(texel, 0, Cell) * (2f / Cell) - 1f;
                 impostor.Boxes[v] = new Vector4(Edge(minX - 1), Edge(minY - 1), Edge(maxX + 2), Edge(maxY + 2));
+                var view = pixels + v * Cell;
+                int stride = image.Width;
+                // The card's fragment program drops texels of alpha below one half: 128 of 255 and up are kept.
+                impostor.Covers[v] = new PictureCover(Math.Max(minX - 1, 0), Math.Max(minY - 1, 0), Math.Min(maxX + 2, Cell), Math.Min(maxY + 2, Cell),
+                    (x, y) => view[y * stride + x].A >= 128);
             }
         }
         finally
@@ -627,6 +781,9 @@ internal sealed unsafe class ImpostorBatch : IDisposable
 
         /// <summary>Per view: left, bottom, right, top of what the picture shows, from −1 to 1.</summary>
         public readonly Vector4[] Boxes = new Vector4[Views];
+
+        /// <summary>Per view: where the picture is opaque within its box, for <see cref="CardCover"/>; null where unknown.</summary>
+        public readonly PictureCover?[] Covers = new PictureCover?[Views];
 
         /// <summary>Place in this frame's list of pictures in use; −1 when not in use.</summary>
         public int Index = -1;

@@ -130,7 +130,7 @@ internal sealed class WorldPass : IDisposable
         GlFlush.Now();
         _phases.End(DrawPhase.Meshes);
         Rlgl.DisableBackfaceCulling();
-        _cards.Draw();
+        _cards.Draw(world.Jobs);
         Rlgl.EnableBackfaceCulling();
         _phases.End(DrawPhase.Cards);
         _batches.DrawTransparent(_shader);

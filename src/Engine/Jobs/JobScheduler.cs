@@ -118,7 +118,19 @@ public sealed class JobScheduler : IDisposable
     /// indices one thread takes at a time; 0 lets the scheduler choose. Small counts run on the
     /// calling thread.
     /// </summary>
-    public void RunRange<TJob>(ref TJob job, int count, int batchSize = 0) where TJob : struct, IRangeJob
+    public void RunRange<TJob>(ref TJob job, int count, int batchSize = 0) where TJob : struct, IRangeJob =>
+        RunRange(ref job, count, batchSize, InlineNodeCount);
+
+    /// <summary>
+    /// Runs <paramref name="job"/> once for every index from 0 to <paramref name="count"/> − 1 like
+    /// <see cref="RunRange{TJob}(ref TJob, int, int)"/>, one index at a time per thread, for indices
+    /// that are each a large piece of work (a band of the screen, a whole list): they are spread over
+    /// the threads even when there are only a few.
+    /// </summary>
+    public void RunEach<TJob>(ref TJob job, int count) where TJob : struct, IRangeJob =>
+        RunRange(ref job, count, 1, 2);
+
+    private void RunRange<TJob>(ref TJob job, int count, int batchSize, int inlineBelow) where TJob : struct, IRangeJob
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         ArgumentOutOfRangeException.ThrowIfNegative(count);
@@ -128,7 +140,7 @@ public sealed class JobScheduler : IDisposable
         if (count == 0)
             return;
         var (batch, batches) = Batches(count, batchSize);
-        if (WorkerCount == 1 || count < InlineNodeCount || batches == 1)
+        if (WorkerCount == 1 || count < inlineBelow || batches == 1)
         {
             t_insideJob = true;
             try

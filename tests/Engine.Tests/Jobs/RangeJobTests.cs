@@ -45,11 +45,36 @@ public sealed class RangeJobTests
     }
 
     [Fact]
+    public void A_few_large_items_each_run_once_and_side_by_side()
+    {
+        using var jobs = new JobScheduler(4);
+        var visits = new int[3];
+        // Each item waits until all three have started: on the calling thread alone they never would.
+        var job = new MeetingJob { Visits = visits, Started = new CountdownEvent(3) };
+        jobs.RunEach(ref job, visits.Length);
+        Assert.All(visits, v => Assert.Equal(1, v));
+        Assert.True(job.Started.IsSet);
+    }
+
+    [Fact]
     public void A_range_job_cannot_schedule_another_job()
     {
         using var jobs = new JobScheduler(4);
         var job = new NestingJob { Scheduler = jobs };
         Assert.Throws<InvalidOperationException>(() => jobs.RunRange(ref job, 1000));
+    }
+
+    private struct MeetingJob : IRangeJob
+    {
+        public int[] Visits;
+        public CountdownEvent Started;
+
+        public readonly void Execute(int index)
+        {
+            Interlocked.Increment(ref Visits[index]);
+            Started.Signal();
+            Started.Wait(TimeSpan.FromSeconds(10));
+        }
     }
 
     private struct CountingJob : IRangeJob
