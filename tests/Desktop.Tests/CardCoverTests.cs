@@ -70,7 +70,7 @@ public class CardCoverTests
         var scale = new Vector2(scaleX, scaleY);
         foreach (var card in RandomCards(seed, 300, scale, 400, 400))
         {
-            int size = cover.SizeOf(card.Half);
+            int size = cover.ClassOf(card.Half, card.Corner);
             if (size < 0)
                 continue;
             var stamp = cover.StampOf(size, scale);
@@ -106,7 +106,7 @@ public class CardCoverTests
         var map = new CardCover();
         map.Begin(width, height);
         var shown = new bool[cards.Length];
-        var stamps = cards.Select(c => cover.SizeOf(c.Half) is var s and >= 0 ? cover.StampOf(s, scale) : null).ToArray();
+        var stamps = cards.Select(c => cover.ClassOf(c.Half, c.Corner) is var s and >= 0 ? cover.StampOf(s, scale) : null).ToArray();
         if (inBands)
         {
             // Each band on its own, all cards in order, as the job threads do it.
@@ -134,21 +134,22 @@ public class CardCoverTests
         var map = new CardCover();
         map.Begin(300, 300);
         // A pixel a texel: the box is 40 × 60 pixels, its body from x = 9 to 38 across it.
-        var near = cover.StampOf(cover.SizeOf(new Vector2(20f, 30f)), scale);
-        var small = cover.StampOf(cover.SizeOf(new Vector2(3.4f, 5f)), scale);
+        CardStamp Stamp(Vector2 half, Vector2 corner) => cover.StampOf(cover.ClassOf(half, corner), scale);
+        var nearHalf = new Vector2(20f, 30f);
+        var smallHalf = new Vector2(3.4f, 5f);
 
-        Assert.True(map.Offer(new Vector2(100.3f, 100.6f), near));
+        Assert.True(map.Offer(new Vector2(100.3f, 100.6f), Stamp(nearHalf, new Vector2(100.3f, 100.6f))));
         Assert.True(map.Filled(125, 120));
         Assert.False(map.Filled(101, 120));
         // Behind the body, the small card is hidden; an equal card right behind is not, since the
         // cover never counts a pixel on the edge of a card as filled.
-        Assert.False(map.Offer(new Vector2(115.3f, 108.6f), small));
-        Assert.True(map.Offer(new Vector2(100.3f, 100.6f), near));
+        Assert.False(map.Offer(new Vector2(115.3f, 108.6f), Stamp(smallHalf, new Vector2(115.3f, 108.6f))));
+        Assert.True(map.Offer(new Vector2(100.3f, 100.6f), Stamp(nearHalf, new Vector2(100.3f, 100.6f))));
         // Above the nearer card's head, and in its notch, it shows.
-        Assert.True(map.Offer(new Vector2(115.3f, 155.6f), small));
-        Assert.True(map.Offer(new Vector2(132.3f, 136.6f), small));
+        Assert.True(map.Offer(new Vector2(115.3f, 155.6f), Stamp(smallHalf, new Vector2(115.3f, 155.6f))));
+        Assert.True(map.Offer(new Vector2(132.3f, 136.6f), Stamp(smallHalf, new Vector2(132.3f, 136.6f))));
         // Reaching past the screen's edge, a card takes no part: drawn, filling nothing.
-        Assert.True(map.Offer(new Vector2(280f, 10f), near));
+        Assert.True(map.Offer(new Vector2(280f, 10f), Stamp(nearHalf, new Vector2(280f, 10f))));
         Assert.False(map.Filled(290, 40));
     }
 

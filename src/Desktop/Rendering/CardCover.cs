@@ -120,7 +120,7 @@ internal sealed class CardCover
 /// The pixels a card of one picture and one size class may show (<see cref="Any"/>) and shows for
 /// certain (<see cref="Solid"/>), as bit rows from the bottom up, bit <c>i</c> of a row the
 /// <c>i</c>-th pixel from the floor of the box's left edge. A size class covers every card whose
-/// box is between two whole pixel heights and every place of its corner within a pixel.
+/// box is between two whole pixel heights and every place of its corner within a quarter of a pixel each way.
 /// </summary>
 internal sealed class CardStamp
 {
@@ -172,7 +172,7 @@ internal sealed class PictureCover
     // Opaque texels left of x and below y, for x from the box's left to its right and y likewise.
     private readonly int[] _sums;
     private readonly int _stride;
-    private readonly CardStamp?[] _stamps = new CardStamp?[MaxSide + 1];
+    private readonly CardStamp?[] _stamps = new CardStamp?[(MaxSide + 1) * Phases * Phases];
     private Vector2 _scale;
 
     /// <summary>
@@ -201,35 +201,46 @@ internal sealed class PictureCover
     }
 
     /// <summary>
-    /// The size class of a card whose box reaches <paramref name="half"/> pixels to either side:
-    /// its whole pixel height; −1 when the card takes no part. Reads nothing that changes, so it may
-    /// run on any thread.
+    /// The class of a card whose box reaches <paramref name="half"/> pixels to either side and has
+    /// its lower left corner at <paramref name="corner"/>: its whole pixel height, and where in its
+    /// pixel the corner lies, to a quarter of a pixel each way; −1 when the card takes no part.
+    /// Reads nothing that changes, so it may run on any thread.
     /// </summary>
-    public int SizeOf(Vector2 half)
+    public int ClassOf(Vector2 half, Vector2 corner)
     {
         float width = 2f * MathF.Abs(half.X), height = 2f * MathF.Abs(half.Y);
-        if (!(height >= MinHeight && height <= MaxSide && width >= 1f && width <= MaxSide) || _right <= _left || _top <= _bottom)
+        if (!(height >= MinHeight && height <= MaxSide && width >= 1f && width <= MaxSide) || _right <= _left || _top <= _bottom
+            || !(corner.X >= 0f && corner.Y >= 0f && corner.X < int.MaxValue && corner.Y < int.MaxValue))
             return -1;
-        return (int)MathF.Floor(height);
+        int phaseX = Math.Min(Phases - 1, (int)((corner.X - MathF.Floor(corner.X)) * Phases));
+        int phaseY = Math.Min(Phases - 1, (int)((corner.Y - MathF.Floor(corner.Y)) * Phases));
+        return ((int)MathF.Floor(height) * Phases + phaseY) * Phases + phaseX;
     }
 
+    // Steps of a pixel a card's corner is placed to, each way, in its class.
+    private const int Phases = 4;
+
     /// <summary>
-    /// The stamp of size class <paramref name="size"/> (<see cref="SizeOf"/>) for a frame that draws
+    /// The stamp of class <paramref name="cardClass"/> (<see cref="ClassOf"/>) for a frame that draws
     /// <paramref name="pixelScale"/> pixels per box unit across and up at w = 1, signed as the
     /// picture's axes run on the screen. Stamps are kept until the pixels per box unit change.
     /// </summary>
-    public CardStamp StampOf(int size, Vector2 pixelScale)
+    public CardStamp StampOf(int cardClass, Vector2 pixelScale)
     {
         if (pixelScale != _scale)
         {
             Array.Clear(_stamps);
             _scale = pixelScale;
         }
-        return _stamps[size] ??= Make(size, size + 1, pixelScale.X < 0f, pixelScale.Y < 0f);
+        int phaseX = cardClass % Phases, phaseY = cardClass / Phases % Phases, size = cardClass / (Phases * Phases);
+        return _stamps[cardClass] ??= Make(size, size + 1, phaseX, phaseY, pixelScale.X < 0f, pixelScale.Y < 0f);
     }
 
-    /// <summary>The stamp of the cards whose box is from <paramref name="lowHeight"/> to <paramref name="highHeight"/> pixels high.</summary>
-    private CardStamp Make(float lowHeight, float highHeight, bool mirrorX, bool mirrorY)
+    /// <summary>
+    /// The stamp of the cards whose box is from <paramref name="lowHeight"/> to <paramref name="highHeight"/>
+    /// pixels high, with its corner in quarter <paramref name="phaseX"/>, <paramref name="phaseY"/> of its pixel.
+    /// </summary>
+    private CardStamp Make(float lowHeight, float highHeight, int phaseX, int phaseY, bool mirrorX, bool mirrorY)
     {
         // A card's width over its height: the box's in texels, stretched as the screen stretches the axes.
         float aspect = (_right - _left) * MathF.Abs(_scale.X) / ((_top - _bottom) * MathF.Abs(_scale.Y));
@@ -240,11 +251,11 @@ internal sealed class PictureCover
         Span<int> columnTo = stackalloc int[stamp.Width];
         Span<bool> columnSure = stackalloc bool[stamp.Width];
         for (int i = 0; i < stamp.Width; i++)
-            Texels(i, lowWidth, highWidth, mirrorX, _left, _right, out columnFrom[i], out columnTo[i], out columnSure[i]);
+            Texels(i, phaseX, lowWidth, highWidth, mirrorX, _left, _right, out columnFrom[i], out columnTo[i], out columnSure[i]);
         int solidFrom = stamp.Height, solidTo = 0;
         for (int j = 0; j < stamp.Height; j++)
         {
-            Texels(j, lowHeight, highHeight, mirrorY, _bottom, _top, out int rowFrom, out int rowTo, out bool rowSure);
+            Texels(j, phaseY, lowHeight, highHeight, mirrorY, _bottom, _top, out int rowFrom, out int rowTo, out bool rowSure);
             if (rowTo < rowFrom)
                 continue;
             for (int i = 0; i < stamp.Width; i++)
@@ -271,16 +282,16 @@ internal sealed class PictureCover
     /// <summary>
     /// The texels along one axis that pixel <paramref name="i"/> (from the floor of the box's edge)
     /// may sample for any box from <paramref name="low"/> to <paramref name="high"/> pixels long and
-    /// any place of its edge within a pixel, a texel to spare on either side: from
+    /// any place of its edge within quarter <paramref name="phase"/> of its pixel, a texel to spare on either side: from
     /// <paramref name="from"/> to <paramref name="to"/> (empty when <paramref name="to"/> is less),
     /// clamped to the box; <paramref name="sure"/> when the pixel lies inside the box in every case
     /// and the spare texels too.
     /// </summary>
-    private static void Texels(int i, float low, float high, bool mirror, int boxFrom, int boxTo,
+    private static void Texels(int i, int phase, float low, float high, bool mirror, int boxFrom, int boxTo,
         out int from, out int to, out bool sure)
     {
-        // The pixel's centre from the box's edge: between i − ½ and i + ½ as the edge moves across a pixel.
-        float near = i - 0.5f, far = i + 0.5f;
+        // The pixel's centre from the box's edge, as the edge moves across its quarter of a pixel.
+        float near = i + 0.5f - (phase + 1f) / Phases, far = i + 0.5f - (float)phase / Phases;
         float a = near / high, b = near / low, c = far / high, d = far / low;
         float min = MathF.Min(MathF.Min(a, b), MathF.Min(c, d));
         float max = MathF.Max(MathF.Max(a, b), MathF.Max(c, d));

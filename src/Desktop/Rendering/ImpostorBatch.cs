@@ -178,7 +178,7 @@ internal sealed unsafe class ImpostorBatch : IDisposable
     // Per card of the frame: the side of its point (0 for a quad), and which cards are drawn.
     private float[] _sides = [];
     private int[] _shown = [];
-    // Per card, for the cover: its size class (−1 when it takes no part), its box's lower left
+    // Per card, for the cover: its class (−1 when it takes no part), its box's lower left
     // corner in pixels, its stamp, and whether some band found it showing.
     private int[] _sizes = [];
     private Vector2[] _corners = [];
@@ -432,7 +432,7 @@ internal sealed unsafe class ImpostorBatch : IDisposable
         }
         var place = new PlaceJob(this, mvp, view);
         jobs.RunRange(ref place, n, SiftBatch);
-        // Stamps are made here, once per size of a picture, so the bands only read them.
+        // Stamps are made here, once per class of card of a picture, so the bands only read them.
         for (int i = 0; i < n; i++)
         {
             int size = _sizes[i];
@@ -471,7 +471,7 @@ internal sealed unsafe class ImpostorBatch : IDisposable
     // Cards one thread places at a time.
     private const int SiftBatch = 256;
 
-    // The size class of a card that covers no pixel.
+    // The class of a card that covers no pixel.
     private const int NoPixel = -2;
 
     /// <summary>An empty picture or a card of no size covers no pixel and is not drawn.</summary>
@@ -481,7 +481,7 @@ internal sealed unsafe class ImpostorBatch : IDisposable
         return !((box.Z - box.X) * card.Size > 0f && (box.W - box.Y) * card.Size > 0f);
     }
 
-    /// <summary>Card <paramref name="i"/>'s point side, and where its box falls and its size class when it can take part in the cover.</summary>
+    /// <summary>Card <paramref name="i"/>'s point side, and where its box falls and its class when it can take part in the cover.</summary>
     private void PlaceOne(int i, in Matrix4x4 mvp, in PointSight view)
     {
         ref readonly var card = ref _pending[i];
@@ -506,7 +506,7 @@ internal sealed unsafe class ImpostorBatch : IDisposable
         var pixel = (new Vector2(clip.X, clip.Y) / clip.W + Vector2.One) * view.HalfViewport;
         var halfPixels = half * view.PixelScale / clip.W;
         _corners[i] = pixel - Vector2.Abs(halfPixels);
-        _sizes[i] = cover.SizeOf(halfPixels);
+        _sizes[i] = cover.ClassOf(halfPixels, _corners[i]);
     }
 
     /// <summary>Offers every card, nearest first, to the words <paramref name="band"/> of the cover.</summary>
