@@ -85,6 +85,10 @@ public sealed class NavigationSystem : IFrameSystem
     // Agents one thread takes at a time in a round of pushing apart.
     private const int PushBatch = 32;
 
+    // Agents one thread takes at a time in the walk and the finish: a few batches per thread, and
+    // no fewer than a push batch, so a large crowd is not claimed 32 at a time by every thread.
+    private int AgentBatch(int n) => Math.Max(PushBatch, n / (_world.Jobs.WorkerCount * 4));
+
     /// <summary>
     /// Most neighbour candidates one agent reads in a round of pushing apart. Above what a crowd of
     /// two thousand on the move packs into the 3 × 3 cells around an agent (at most about 350 in
@@ -218,7 +222,7 @@ public sealed class NavigationSystem : IFrameSystem
         // is left to this thread (Later), and so are the writes of the step when there is any
         // agent of the first two kinds.
         var job = new WalkJob(this);
-        _world.Jobs.RunRange(ref job, n, PushBatch);
+        _world.Jobs.RunRange(ref job, n, AgentBatch(n));
         _timer?.Add("navigation.walkJob", ref _since);
         bool disjoint = true;
         // The few agents left to this thread, in registration order; the job's agents are skipped
@@ -811,13 +815,13 @@ public sealed class NavigationSystem : IFrameSystem
         if (_parallelWrites)
         {
             var job = new FinishAndPlaceJob(this);
-            _world.Jobs.RunRange(ref job, n, PushBatch);
+            _world.Jobs.RunRange(ref job, n, AgentBatch(n));
             _timer?.Add("navigation.finish", ref _since);
         }
         else
         {
             var job = new FinishJob(this);
-            _world.Jobs.RunRange(ref job, n, PushBatch);
+            _world.Jobs.RunRange(ref job, n, AgentBatch(n));
             _timer?.Add("navigation.finish", ref _since);
             for (int i = 0; i < n; i++)
                 Place(i);
@@ -1013,8 +1017,11 @@ public sealed class NavigationSystem : IFrameSystem
                 _eidx = new int[size];
             }
         }
+        // Run over the agents, so that a small crowd's few batches are still shared out: a
+        // batch of the job is one of the grid's batches, whose counts only its thread writes.
+        _batchCounts.AsSpan(0, batches * blocks).Clear();
         var counts = new BlockCountJob(this);
-        _world.Jobs.RunRange(ref counts, batches, 1);
+        _world.Jobs.RunRange(ref counts, n, batch);
         // Each batch's counts become where its agents of each block go: blocks in order, and
         // within a block the batches in order.
         var batchCounts = _batchCounts;
@@ -1055,34 +1062,23 @@ public sealed class NavigationSystem : IFrameSystem
     // Where each block's agents start in _byBlock (and in _entries).
     private int[] _blockStart = [];
 
-    // Works out the buckets of batch c's agents, after taking their pushes of the last round,
-    // and counts them by block.
-    private void CountBatch(int c)
+    // Works out agent i's bucket, after taking its push of the last round, and counts it in its
+    // batch's row by block.
+    private void CountOne(int i)
     {
-        var counts = _batchCounts.AsSpan(c * _blocks, _blocks);
-        counts.Clear();
-        int end = Math.Min((c + 1) * _gridBatch, _agents.Count);
-        int shift = _blockShift;
-        int mask = _bucketMask;
-        bool move = _movePending;
-        var state = _state;
-        var next = _next;
-        var bucketOf = _bucketOf;
-        for (int i = c * _gridBatch; i < end; i++)
-        {
-            if (state[i] == Absent)
-                continue;
-            if (move)
-                MoveOne(i);
-            int bucket = Hash(CellOf(next[i].X), CellOf(next[i].Y)) & mask;
-            bucketOf[i] = bucket;
-            counts[bucket >> shift]++;
-        }
+        if (_state[i] == Absent)
+            return;
+        if (_movePending)
+            MoveOne(i);
+        var p = _next[i];
+        int bucket = Hash(CellOf(p.X), CellOf(p.Y)) & _bucketMask;
+        _bucketOf[i] = bucket;
+        _batchCounts[i / _gridBatch * _blocks + (bucket >> _blockShift)]++;
     }
 
     private readonly struct BlockCountJob(NavigationSystem nav) : IRangeJob
     {
-        public void Execute(int index) => nav.CountBatch(index);
+        public void Execute(int index) => nav.CountOne(index);
     }
 
     // Puts batch c's agents in their blocks' places, after those of the batches before it.
