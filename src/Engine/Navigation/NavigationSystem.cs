@@ -85,6 +85,10 @@ public sealed class NavigationSystem : IFrameSystem
     // Agents one thread takes at a time in a round of pushing apart.
     private const int PushBatch = 32;
 
+    // Agents one thread takes at a time in the walk and the finish: a few batches per thread, and
+    // no fewer than a push batch, so a large crowd is not claimed 32 at a time by every thread.
+    private int AgentBatch(int n) => Math.Max(PushBatch, n / (_world.Jobs.WorkerCount * 4));
+
     /// <summary>
     /// Most neighbour candidates one agent reads in a round of pushing apart. Above what a crowd of
     /// two thousand on the move packs into the 3 × 3 cells around an agent (at most about 350 in
@@ -139,6 +143,7 @@ public sealed class NavigationSystem : IFrameSystem
         }
         EnsureCapacity(n);
         _dt = dt;
+        _movePending = false;
         _timer = _world.PhaseTimes;
         _since = _timer != null ? PhaseTimes.Now() : 0;
         float maxRadius = Walk(n);
@@ -217,31 +222,50 @@ public sealed class NavigationSystem : IFrameSystem
         // is left to this thread (Later), and so are the writes of the step when there is any
         // agent of the first two kinds.
         var job = new WalkJob(this);
-        _world.Jobs.RunRange(ref job, n, PushBatch);
+        _world.Jobs.RunRange(ref job, n, AgentBatch(n));
         _timer?.Add("navigation.walkJob", ref _since);
         bool disjoint = true;
-        float maxRadius = 0f;
-        int present = 0;
-        var state = _state;
-        var radius = _radius;
-        for (int i = 0; i < n; i++)
+        // The few agents left to this thread, in registration order; the job's agents are skipped
+        // by a scan, since there are nearly always none.
+        var state = _state.AsSpan(0, n);
+        for (int i = state.IndexOf(Later); i >= 0; i = NextIndexOf(state, Later, i))
         {
-            byte s = state[i];
-            if (s == Absent)
-                continue;
-            if (s == Later)
-            {
-                var node = _agents[i]!.Node;
-                disjoint &= !Overlaps(node);
-                node.PrepareAncestors();
-                WalkOne(i, onMainThread: true);
-            }
-            maxRadius = MathF.Max(maxRadius, radius[i]);
-            present++;
+            var node = _agents[i]!.Node;
+            disjoint &= !Overlaps(node);
+            node.PrepareAncestors();
+            WalkOne(i, onMainThread: true);
         }
-        _present = present;
+        _present = n - state.Count(Absent);
         _parallelWrites = disjoint;
-        return maxRadius;
+        return LargestRadius(n);
+    }
+
+    // The first index after `after` that holds `value`, or −1.
+    private static int NextIndexOf(ReadOnlySpan<byte> values, byte value, int after)
+    {
+        int k = values[(after + 1)..].IndexOf(value);
+        return k < 0 ? -1 : after + 1 + k;
+    }
+
+    // The largest of the first n radii: an absent agent's is 0 and every other one is finite and
+    // not negative, so the order they are taken in does not matter.
+    private float LargestRadius(int n)
+    {
+        var radius = _radius.AsSpan(0, n);
+        int i = 0;
+        float largest = 0f;
+        if (Vector256.IsHardwareAccelerated && n >= Vector256<float>.Count)
+        {
+            var max = Vector256<float>.Zero;
+            ref float r = ref MemoryMarshal.GetReference(radius);
+            for (; i <= n - Vector256<float>.Count; i += Vector256<float>.Count)
+                max = Vector256.Max(max, Vector256.LoadUnsafe(ref r, (nuint)i));
+            for (int lane = 0; lane < Vector256<float>.Count; lane++)
+                largest = MathF.Max(largest, max.GetElement(lane));
+        }
+        for (; i < n; i++)
+            largest = MathF.Max(largest, radius[i]);
+        return largest;
     }
 
     /// <summary>Whether another agent's node is this one or lies above it in the tree.</summary>
@@ -254,6 +278,7 @@ public sealed class NavigationSystem : IFrameSystem
         if (!a.Enabled)
         {
             _state[i] = Absent;
+            _radius[i] = 0f;
             a.Velocity = Vector3.Zero;
             return;
         }
@@ -298,10 +323,9 @@ public sealed class NavigationSystem : IFrameSystem
         public void Execute(int index) => nav.WalkOne(index, onMainThread: false);
     }
 
-    private readonly struct MoveJob(NavigationSystem nav) : IRangeJob
-    {
-        public void Execute(int index) => nav.MoveOne(index);
-    }
+    // Whether the pushes of the last round are still to be taken: the job that next visits every
+    // agent (the next round's grid, or the finish) takes them, which saves a pass of its own.
+    private bool _movePending;
 
     // Takes the push of agent i's round.
     private void MoveOne(int i)
@@ -321,6 +345,7 @@ public sealed class NavigationSystem : IFrameSystem
         for (int round = 0; round < SeparationRounds; round++)
         {
             BuildGrid(n, 2f * maxRadius);
+            _movePending = false;
             _timer?.Add("navigation.grid", ref _since);
             // Every agent's push reads only the positions of the round, so agents are visited in parallel.
             _anyPush = false;
@@ -339,10 +364,8 @@ public sealed class NavigationSystem : IFrameSystem
             _timer?.Add("navigation.push", ref _since);
             if (!_anyPush)
                 return;
-            // Applied after every agent has been visited, so all pushes of a round see the same positions.
-            var move = new MoveJob(this);
-            _world.Jobs.RunRange(ref move, n, PushBatch);
-            _timer?.Add("navigation.pushApply", ref _since);
+            // Taken after every agent has been visited, so all pushes of a round see the same positions.
+            _movePending = true;
         }
     }
 
@@ -787,25 +810,32 @@ public sealed class NavigationSystem : IFrameSystem
         // node and what lies under it, so they run in parallel too, unless an agent's node lies
         // under another agent's (or two share one): then the order of the writes matters, and they
         // are made on this thread in registration order.
-        var job = new FinishJob(this);
-        _world.Jobs.RunRange(ref job, n, PushBatch);
-        _timer?.Add("navigation.finish", ref _since);
+        // When the writes may run in parallel, an agent's finish reads only its own node, which
+        // no other agent's write touches, so each agent is finished and placed in one visit.
         if (_parallelWrites)
         {
-            var place = new PlaceJob(this);
-            _world.Jobs.RunRange(ref place, n, PushBatch);
+            var job = new FinishAndPlaceJob(this);
+            _world.Jobs.RunRange(ref job, n, AgentBatch(n));
+            _timer?.Add("navigation.finish", ref _since);
         }
         else
         {
+            var job = new FinishJob(this);
+            _world.Jobs.RunRange(ref job, n, AgentBatch(n));
+            _timer?.Add("navigation.finish", ref _since);
             for (int i = 0; i < n; i++)
                 Place(i);
         }
         _timer?.Add("navigation.write", ref _since);
     }
 
-    private readonly struct PlaceJob(NavigationSystem nav) : IRangeJob
+    private readonly struct FinishAndPlaceJob(NavigationSystem nav) : IRangeJob
     {
-        public void Execute(int index) => nav.Place(index);
+        public void Execute(int index)
+        {
+            nav.Finish(index);
+            nav.Place(index);
+        }
     }
 
     /// <summary>Writes agent <paramref name="i"/>'s step to its node: its place and its turn.</summary>
@@ -852,6 +882,8 @@ public sealed class NavigationSystem : IFrameSystem
 
     private void Finish(int i)
     {
+        if (_movePending)
+            MoveOne(i);
         byte state = _state[i];
         _turn[i] = TurnSkip;
         if (state == Absent)
@@ -985,10 +1017,11 @@ public sealed class NavigationSystem : IFrameSystem
                 _eidx = new int[size];
             }
         }
-        var cells = new CellJob(this);
-        _world.Jobs.RunRange(ref cells, n, CellBatch);
+        // Run over the agents, so that a small crowd's few batches are still shared out: a
+        // batch of the job is one of the grid's batches, whose counts only its thread writes.
+        _batchCounts.AsSpan(0, batches * blocks).Clear();
         var counts = new BlockCountJob(this);
-        _world.Jobs.RunRange(ref counts, batches, 1);
+        _world.Jobs.RunRange(ref counts, n, batch);
         // Each batch's counts become where its agents of each block go: blocks in order, and
         // within a block the batches in order.
         var batchCounts = _batchCounts;
@@ -1029,39 +1062,23 @@ public sealed class NavigationSystem : IFrameSystem
     // Where each block's agents start in _byBlock (and in _entries).
     private int[] _blockStart = [];
 
-    // Agents one thread takes at a time while their buckets are worked out.
-    private const int CellBatch = 256;
-
-    private void BucketOf(int i)
+    // Works out agent i's bucket, after taking its push of the last round, and counts it in its
+    // batch's row by block.
+    private void CountOne(int i)
     {
-        if (_state[i] != Absent)
-            _bucketOf[i] = Hash(CellOf(_next[i].X), CellOf(_next[i].Y)) & _bucketMask;
-    }
-
-    private readonly struct CellJob(NavigationSystem nav) : IRangeJob
-    {
-        public void Execute(int index) => nav.BucketOf(index);
-    }
-
-    // Counts batch c's agents by block.
-    private void CountBatch(int c)
-    {
-        var counts = _batchCounts.AsSpan(c * _blocks, _blocks);
-        counts.Clear();
-        int end = Math.Min((c + 1) * _gridBatch, _agents.Count);
-        int shift = _blockShift;
-        var state = _state;
-        var bucketOf = _bucketOf;
-        for (int i = c * _gridBatch; i < end; i++)
-        {
-            if (state[i] != Absent)
-                counts[bucketOf[i] >> shift]++;
-        }
+        if (_state[i] == Absent)
+            return;
+        if (_movePending)
+            MoveOne(i);
+        var p = _next[i];
+        int bucket = Hash(CellOf(p.X), CellOf(p.Y)) & _bucketMask;
+        _bucketOf[i] = bucket;
+        _batchCounts[i / _gridBatch * _blocks + (bucket >> _blockShift)]++;
     }
 
     private readonly struct BlockCountJob(NavigationSystem nav) : IRangeJob
     {
-        public void Execute(int index) => nav.CountBatch(index);
+        public void Execute(int index) => nav.CountOne(index);
     }
 
     // Puts batch c's agents in their blocks' places, after those of the batches before it.

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 using Volley.Engine.Diagnostics;
 using Volley.Engine.Jobs;
 using Volley.Engine.SceneGraph;
@@ -42,8 +43,14 @@ public sealed class PhysicsSystem : IFrameSystem
 
     // Per step, indexed like _colliders.
     private ColliderShape[] _shapes = [];
-    // The shapes' bounds again, packed: a trigger's pass over every collider reads only these.
-    private Bounds[] _bounds = [];
+    // The shapes' bounds again, one array per side, so that a trigger's pass over every collider
+    // tests eight at a time; a collider out of the step has NaN bounds, which overlap nothing.
+    private float[] _minX = [];
+    private float[] _minY = [];
+    private float[] _minZ = [];
+    private float[] _maxX = [];
+    private float[] _maxY = [];
+    private float[] _maxZ = [];
     private bool[] _inStep = [];
     private int[] _stamp = [];
     private Cell[] _lo = [];
@@ -187,44 +194,35 @@ public sealed class PhysicsSystem : IFrameSystem
         // another collider's node, or shares it, or whose ancestors must first be brought up to
         // date is left to this thread.
         var job = new ShapeJob(this);
-        _world.Jobs.RunRange(ref job, n, ShapeBatch);
-        // Added up in registration order, so the cell size is the same for any number of threads.
-        double extentSum = 0;
-        int valid = 0;
-        for (int i = 0; i < n; i++)
+        _world.Jobs.RunRange(ref job, n, Math.Max(ShapeBatch, n / (_world.Jobs.WorkerCount * 4)));
+        // The few colliders left to this thread, in registration order; then the triggers, found
+        // by a scan that skips the many that are not.
+        var taking = _taking.AsSpan(0, n);
+        for (int i = taking.IndexOf(Later); i >= 0; i = NextIndexOf(taking, Later, i))
         {
-            byte taking = _taking[i];
-            if (taking == Later)
-            {
-                _colliders[i].Node.PrepareAncestors();
-                taking = ShapeOf(i, onMainThread: true);
-            }
-            _inStep[i] = taking != Out;
-            if (taking == Out)
-                continue;
-            extentSum += _extent[i];
-            valid++;
-            if (taking == AsTrigger)
-                _triggers.Add(i);
+            _colliders[i].Node.PrepareAncestors();
+            ShapeOf(i, onMainThread: true);
         }
+        for (int i = taking.IndexOf(AsTrigger); i >= 0; i = NextIndexOf(taking, AsTrigger, i))
+            _triggers.Add(i);
+        int valid = n - taking.Count(Out);
         timer?.Add("physics.shapes", ref since);
         if (_triggers.Count == 0 || valid < 2)
             return;
         if (_triggers.Count <= MaxTriggersWithoutGrid)
         {
             foreach (int t in _triggers)
-            {
-                var trigger = _bounds[t];
-                for (int j = 0; j < n; j++)
-                {
-                    // Bounds first: nearly every collider is nowhere near a given trigger.
-                    if (_inStep[j] && trigger.Overlaps(in _bounds[j]))
-                        TestPair(t, j);
-                }
-            }
+                TestNearBounds(t, n);
             return;
         }
 
+        // Added up in registration order, so the cell size is the same for any number of threads.
+        double extentSum = 0;
+        for (int i = 0; i < n; i++)
+        {
+            if (_inStep[i])
+                extentSum += _extent[i];
+        }
         // Cells about as large as a typical collider: most colliders then cover 1 to 8 cells.
         float cell = (float)(extentSum / valid);
         _cellSize = float.IsFinite(cell) && cell > 1e-4f ? cell : 1f;
@@ -266,6 +264,64 @@ public sealed class PhysicsSystem : IFrameSystem
         }
     }
 
+    // The first index after `after` that holds `value`, or −1.
+    private static int NextIndexOf(ReadOnlySpan<byte> values, byte value, int after)
+    {
+        int k = values[(after + 1)..].IndexOf(value);
+        return k < 0 ? -1 : after + 1 + k;
+    }
+
+    /// <summary>
+    /// Tests trigger <paramref name="t"/> against every collider of the step whose bounds meet its
+    /// own, in registration order. Bounds first: nearly every collider is nowhere near a given trigger.
+    /// </summary>
+    private void TestNearBounds(int t, int n)
+    {
+        float tMinX = _minX[t], tMinY = _minY[t], tMinZ = _minZ[t];
+        float tMaxX = _maxX[t], tMaxY = _maxY[t], tMaxZ = _maxZ[t];
+        int j = 0;
+        if (Vector256.IsHardwareAccelerated)
+        {
+            var loX = Vector256.Create(tMinX);
+            var loY = Vector256.Create(tMinY);
+            var loZ = Vector256.Create(tMinZ);
+            var hiX = Vector256.Create(tMaxX);
+            var hiY = Vector256.Create(tMaxY);
+            var hiZ = Vector256.Create(tMaxZ);
+            ref float minX = ref MemoryMarshal.GetArrayDataReference(_minX);
+            ref float minY = ref MemoryMarshal.GetArrayDataReference(_minY);
+            ref float minZ = ref MemoryMarshal.GetArrayDataReference(_minZ);
+            ref float maxX = ref MemoryMarshal.GetArrayDataReference(_maxX);
+            ref float maxY = ref MemoryMarshal.GetArrayDataReference(_maxY);
+            ref float maxZ = ref MemoryMarshal.GetArrayDataReference(_maxZ);
+            int whole = n - n % Vector256<float>.Count;
+            for (; j < whole; j += Vector256<float>.Count)
+            {
+                // The same closed test as the scalar one below, lane by lane; NaN meets nothing.
+                var meet = Vector256.LessThanOrEqual(loX, Vector256.LoadUnsafe(ref maxX, (nuint)j))
+                    & Vector256.LessThanOrEqual(Vector256.LoadUnsafe(ref minX, (nuint)j), hiX)
+                    & Vector256.LessThanOrEqual(loY, Vector256.LoadUnsafe(ref maxY, (nuint)j))
+                    & Vector256.LessThanOrEqual(Vector256.LoadUnsafe(ref minY, (nuint)j), hiY)
+                    & Vector256.LessThanOrEqual(loZ, Vector256.LoadUnsafe(ref maxZ, (nuint)j))
+                    & Vector256.LessThanOrEqual(Vector256.LoadUnsafe(ref minZ, (nuint)j), hiZ);
+                uint lanes = meet.ExtractMostSignificantBits();
+                while (lanes != 0)
+                {
+                    int lane = BitOperations.TrailingZeroCount(lanes);
+                    lanes &= lanes - 1;
+                    TestPair(t, j + lane);
+                }
+            }
+        }
+        for (; j < n; j++)
+        {
+            if (tMinX <= _maxX[j] && _minX[j] <= tMaxX
+                && tMinY <= _maxY[j] && _minY[j] <= tMaxY
+                && tMinZ <= _maxZ[j] && _minZ[j] <= tMaxZ)
+                TestPair(t, j);
+        }
+    }
+
     // Colliders one thread takes at a time when their shapes are worked out.
     private const int ShapeBatch = 64;
 
@@ -293,13 +349,28 @@ public sealed class PhysicsSystem : IFrameSystem
                 if (shape.IsValid)
                 {
                     _shapes[i] = shape;
-                    _bounds[i] = new Bounds(shape.Min, shape.Max);
+                    _minX[i] = shape.Min.X;
+                    _minY[i] = shape.Min.Y;
+                    _minZ[i] = shape.Min.Z;
+                    _maxX[i] = shape.Max.X;
+                    _maxY[i] = shape.Max.Y;
+                    _maxZ[i] = shape.Max.Z;
                     var size = shape.Max - shape.Min;
                     _extent[i] = MathF.Max(size.X, MathF.Max(size.Y, size.Z));
                     taking = c.IsTrigger ? AsTrigger : Solid;
                 }
             }
         }
+        if (taking == Out)
+        {
+            _minX[i] = float.NaN;
+            _minY[i] = float.NaN;
+            _minZ[i] = float.NaN;
+            _maxX[i] = float.NaN;
+            _maxY[i] = float.NaN;
+            _maxZ[i] = float.NaN;
+        }
+        _inStep[i] = taking is Solid or AsTrigger;
         _taking[i] = taking;
         return taking;
     }
@@ -404,7 +475,12 @@ public sealed class PhysicsSystem : IFrameSystem
             return;
         int size = Math.Max(n, _shapes.Length * 2);
         _shapes = new ColliderShape[size];
-        _bounds = new Bounds[size];
+        _minX = new float[size];
+        _minY = new float[size];
+        _minZ = new float[size];
+        _maxX = new float[size];
+        _maxY = new float[size];
+        _maxZ = new float[size];
         _inStep = new bool[size];
         _lo = new Cell[size];
         _hi = new Cell[size];
@@ -525,18 +601,6 @@ public sealed class PhysicsSystem : IFrameSystem
     }
 
     private readonly record struct Cell(int X, int Y, int Z);
-
-    private readonly struct Bounds(Vector3 min, Vector3 max)
-    {
-        private readonly Vector3 _min = min;
-        private readonly Vector3 _max = max;
-
-        // The same test as ColliderShape.BoundsOverlap.
-        public bool Overlaps(in Bounds other) =>
-            _min.X <= other._max.X && other._min.X <= _max.X
-            && _min.Y <= other._max.Y && other._min.Y <= _max.Y
-            && _min.Z <= other._max.Z && other._min.Z <= _max.Z;
-    }
 
     // A comparison delegate made once: sorting a span with a comparer struct boxes it and makes a
     // delegate at every call.

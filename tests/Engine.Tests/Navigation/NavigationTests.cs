@@ -209,6 +209,44 @@ public sealed class NavigationTests
     }
 
     [Fact]
+    public void A_crowd_moves_the_same_when_one_agent_under_another_makes_the_writes_run_in_order()
+    {
+        // Far from the crowd stand two agents, one on a node under the other's (which places the
+        // step's agents in registration order on one thread) or side by side (in parallel).
+        static Vector3[] Run(bool nested)
+        {
+            var world = new World();
+            world.RegisterScene("s", _ => { });
+            var scene = world.LoadSceneNow("s");
+            var rng = new Random(11);
+            var crowd = new List<NavAgent>();
+            for (int i = 0; i < 200; i++)
+            {
+                var o = scene.CreateObject($"u{i}");
+                o.Node.Position = new Vector3((float)rng.NextDouble() * 3 - 1.5f, 0, (float)rng.NextDouble() * 3 - 1.5f);
+                var a = o.AddComponent<NavAgent>();
+                a.Speed = 2f;
+                a.SetDestination(Vector3.Zero);
+                crowd.Add(a);
+            }
+            var holder = scene.CreateObject("holder");
+            holder.Node.Position = new Vector3(50, 0, 50);
+            holder.AddComponent<NavAgent>();
+            var rider = scene.CreateObject("rider", nested ? holder.Node : null);
+            rider.Node.Position = new Vector3(52, 0, 50);
+            rider.AddComponent<NavAgent>();
+            for (int f = 0; f < 40; f++)
+                world.Step(Dt);
+            return crowd.Select(a => a.Node.Position).ToArray();
+        }
+
+        var inParallel = Run(nested: false);
+        Assert.Equal(inParallel, Run(nested: true));
+        // The crowd was packed enough to be pushed apart, not only to walk.
+        Assert.Contains(inParallel, p => Vector2.Distance(new Vector2(p.X, p.Z), Vector2.Zero) > 0.3f);
+    }
+
+    [Fact]
     public void Loading_another_scene_forgets_the_agents_and_the_walkable_area()
     {
         _world.Navigation.Bounds = new GroundRect(0, 0, 1, 1);

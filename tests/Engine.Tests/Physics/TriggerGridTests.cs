@@ -6,16 +6,19 @@ namespace Volley.Engine.Tests.Physics;
 
 /// <summary>
 /// Both searches (a few triggers each tested against every collider, many through the grid) must
-/// find exactly the contacts that testing every pair finds.
+/// find exactly the contacts that testing every pair finds, also while colliders are switched
+/// off and on between steps (a switched-off one keeps nothing of its last place).
 /// </summary>
 public sealed class TriggerGridTests
 {
     [Theory]
-    [InlineData(1, 40)]
-    [InlineData(4, 200)]
-    [InlineData(2, 400)]
-    [InlineData(3, 1500)]
-    public void Contacts_equal_those_of_testing_every_pair(int seed, int count)
+    [InlineData(1, 40, false)]
+    [InlineData(4, 200, false)]
+    [InlineData(2, 400, false)]
+    [InlineData(3, 1500, false)]
+    [InlineData(5, 43, true)]
+    [InlineData(6, 1500, true)]
+    public void Contacts_equal_those_of_testing_every_pair(int seed, int count, bool switchOff)
     {
         var rng = new Random(seed);
         var f = new PhysicsFixture();
@@ -44,6 +47,8 @@ public sealed class TriggerGridTests
             {
                 if (rng.Next(3) == 0)
                     Place(c.Node, rng, frame);
+                if (switchOff && !c.IsTrigger && rng.Next(4) == 0)
+                    c.Enabled = !c.Enabled;
             }
             f.World.Step(1f / 60f);
 
@@ -53,7 +58,7 @@ public sealed class TriggerGridTests
                 var ts = t.ComputeShape();
                 foreach (var o in colliders)
                 {
-                    if (o != t && ColliderShape.Overlap(ts, o.ComputeShape()))
+                    if (o != t && o.Enabled && ColliderShape.Overlap(ts, o.ComputeShape()))
                         expected.Add(Ordered(t, o));
                 }
             }
