@@ -13,7 +13,8 @@ namespace Volley.Desktop.Rendering;
 /// that holds every pixel it might show and only the pixels it shows for certain, and only cards
 /// are occluders (what meshes hide is still drawn and left to the depth test).</para>
 /// <para>Pixels are counted from the viewport's lower left corner like the driver's window
-/// coordinates. Window thread only.</para>
+/// coordinates. <see cref="Begin"/> on the window thread; <see cref="Offer"/> from several threads
+/// at once when each works on its own band of words.</para>
 /// </summary>
 internal sealed class CardCover
 {

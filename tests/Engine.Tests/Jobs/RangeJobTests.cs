@@ -49,11 +49,13 @@ public sealed class RangeJobTests
     {
         using var jobs = new JobScheduler(4);
         var visits = new int[3];
-        // Each item waits until all three have started: on the calling thread alone they never would.
-        var job = new MeetingJob { Visits = visits, Started = new CountdownEvent(3) };
+        var met = new bool[3];
+        // Each item waits until all three have started: on the calling thread alone none would
+        // see the others start, and every wait would run out.
+        var job = new MeetingJob { Visits = visits, Met = met, Started = new CountdownEvent(3) };
         jobs.RunEach(ref job, visits.Length);
         Assert.All(visits, v => Assert.Equal(1, v));
-        Assert.True(job.Started.IsSet);
+        Assert.All(met, Assert.True);
     }
 
     [Fact]
@@ -67,13 +69,14 @@ public sealed class RangeJobTests
     private struct MeetingJob : IRangeJob
     {
         public int[] Visits;
+        public bool[] Met;
         public CountdownEvent Started;
 
         public readonly void Execute(int index)
         {
             Interlocked.Increment(ref Visits[index]);
             Started.Signal();
-            Started.Wait(TimeSpan.FromSeconds(10));
+            Met[index] = Started.Wait(TimeSpan.FromSeconds(10));
         }
     }
 
