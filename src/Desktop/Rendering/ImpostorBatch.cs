@@ -442,7 +442,7 @@ internal sealed unsafe class ImpostorBatch : IDisposable
             _keys[i] = CardOrder.DepthBits(cards[i].Depth);
         _order.Sort(_keys.AsSpan(0, n)).CopyTo(_nearestFirst);
         _cover.Begin((int)(2f * view.HalfViewport.X), (int)(2f * view.HalfViewport.Y));
-        // One row of bits per band, each on cache lines of its own: bit i set where the band found card i showing.
+        // One row of bits per band, each a whole number of cache lines long: bit i set where the band found card i showing.
         _bandWords = ((n + 63) / 64 + 7) & ~7;
         int bandBits = _bandWords * _cover.Words;
         if (_drawn.Length < bandBits)
