@@ -228,7 +228,7 @@ public sealed class NavigationSystem : IFrameSystem
         // The few agents left to this thread, in registration order; the job's agents are skipped
         // by a scan, since there are nearly always none.
         var state = _state.AsSpan(0, n);
-        for (int i = state.IndexOf(Later); i >= 0; i = NextIndexOf(state, Later, i))
+        for (int i = state.IndexOf(Later); i >= 0; i = Marks.NextIndexOf(state, Later, i))
         {
             var node = _agents[i]!.Node;
             disjoint &= !Overlaps(node);
@@ -238,13 +238,6 @@ public sealed class NavigationSystem : IFrameSystem
         _present = n - state.Count(Absent);
         _parallelWrites = disjoint;
         return LargestRadius(n);
-    }
-
-    // The first index after `after` that holds `value`, or −1.
-    private static int NextIndexOf(ReadOnlySpan<byte> values, byte value, int after)
-    {
-        int k = values[(after + 1)..].IndexOf(value);
-        return k < 0 ? -1 : after + 1 + k;
     }
 
     // The largest of the first n radii: an absent agent's is 0 and every other one is finite and

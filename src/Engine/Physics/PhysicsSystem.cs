@@ -198,12 +198,12 @@ public sealed class PhysicsSystem : IFrameSystem
         // The few colliders left to this thread, in registration order; then the triggers, found
         // by a scan that skips the many that are not.
         var taking = _taking.AsSpan(0, n);
-        for (int i = taking.IndexOf(Later); i >= 0; i = NextIndexOf(taking, Later, i))
+        for (int i = taking.IndexOf(Later); i >= 0; i = Marks.NextIndexOf(taking, Later, i))
         {
             _colliders[i].Node.PrepareAncestors();
             ShapeOf(i, onMainThread: true);
         }
-        for (int i = taking.IndexOf(AsTrigger); i >= 0; i = NextIndexOf(taking, AsTrigger, i))
+        for (int i = taking.IndexOf(AsTrigger); i >= 0; i = Marks.NextIndexOf(taking, AsTrigger, i))
             _triggers.Add(i);
         int valid = n - taking.Count(Out);
         timer?.Add("physics.shapes", ref since);
@@ -262,13 +262,6 @@ public sealed class PhysicsSystem : IFrameSystem
             foreach (int j in _large)
                 TestPair(t, j);
         }
-    }
-
-    // The first index after `after` that holds `value`, or −1.
-    private static int NextIndexOf(ReadOnlySpan<byte> values, byte value, int after)
-    {
-        int k = values[(after + 1)..].IndexOf(value);
-        return k < 0 ? -1 : after + 1 + k;
     }
 
     /// <summary>
