@@ -171,6 +171,14 @@ public sealed class JobScheduler : IDisposable
         }
     }
 
+    /// <summary>
+    /// The batch size <see cref="RunRange{TJob}(ref TJob, int, int)"/> chooses for
+    /// <paramref name="count"/> indices when left to choose (a few batches per thread), but no
+    /// smaller than <paramref name="atLeast"/>: for indices so cheap that a small count is better
+    /// taken in larger batches.
+    /// </summary>
+    internal int BatchSize(int count, int atLeast) => Math.Max(atLeast, Batches(count, 0).Batch);
+
     /// <summary>How many consecutive items one thread takes at a time, and how many such batches there are.</summary>
     private (int Batch, int Batches) Batches(int count, int batchSize)
     {

@@ -87,7 +87,7 @@ public sealed class NavigationSystem : IFrameSystem
 
     // Agents one thread takes at a time in the walk and the finish: a few batches per thread, and
     // no fewer than a push batch, so a large crowd is not claimed 32 at a time by every thread.
-    private int AgentBatch(int n) => Math.Max(PushBatch, n / (_world.Jobs.WorkerCount * 4));
+    private int AgentBatch(int n) => _world.Jobs.BatchSize(n, PushBatch);
 
     /// <summary>
     /// Most neighbour candidates one agent reads in a round of pushing apart. Above what a crowd of

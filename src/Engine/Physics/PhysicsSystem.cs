@@ -194,7 +194,7 @@ public sealed class PhysicsSystem : IFrameSystem
         // another collider's node, or shares it, or whose ancestors must first be brought up to
         // date is left to this thread.
         var job = new ShapeJob(this);
-        _world.Jobs.RunRange(ref job, n, Math.Max(ShapeBatch, n / (_world.Jobs.WorkerCount * 4)));
+        _world.Jobs.RunRange(ref job, n, _world.Jobs.BatchSize(n, ShapeBatch));
         // The few colliders left to this thread, in registration order; then the triggers, found
         // by a scan that skips the many that are not.
         var taking = _taking.AsSpan(0, n);
@@ -315,7 +315,7 @@ public sealed class PhysicsSystem : IFrameSystem
         }
     }
 
-    // Colliders one thread takes at a time when their shapes are worked out.
+    // The fewest colliders one thread takes at a time when their shapes are worked out.
     private const int ShapeBatch = 64;
 
     // What the shape job found of a collider.
