@@ -262,7 +262,7 @@ public sealed class NavigationSystem : IFrameSystem
     }
 
     /// <summary>Whether another agent's node is this one or lies above it in the tree.</summary>
-    private static bool Overlaps(SceneNode node) => node.SharesOrLiesUnderRegistered(colliders: false);
+    private static bool Overlaps(SceneNode node) => node.SharesOrLiesUnder(SceneNode.Registrations.Agents);
 
     private void WalkOne(int i, bool onMainThread)
     {

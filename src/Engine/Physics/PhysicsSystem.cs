@@ -369,7 +369,7 @@ public sealed class PhysicsSystem : IFrameSystem
     }
 
     /// <summary>Whether another collider's node is this one or lies above it in the tree.</summary>
-    private static bool Overlaps(SceneNode node) => node.SharesOrLiesUnderRegistered(colliders: true);
+    private static bool Overlaps(SceneNode node) => node.SharesOrLiesUnder(SceneNode.Registrations.Colliders);
 
     private readonly struct ShapeJob(PhysicsSystem physics) : IRangeJob
     {

@@ -405,21 +405,15 @@ public sealed class SceneNode : EngineObject
     internal bool ReadableByOneRendererJob =>
         !SharesOrLiesUnder(Registrations.Renderers) && (_parent == null || !_parent._worldDirty);
 
-    /// <summary>
-    /// Whether, for one of the navigation agents (with <paramref name="colliders"/>: colliders)
-    /// registered on this node, another one's node is this one or lies above it: more than one is
-    /// registered here, or any on an ancestor. Main thread only.
-    /// </summary>
-    internal bool SharesOrLiesUnderRegistered(bool colliders) =>
-        SharesOrLiesUnder(colliders ? Registrations.Colliders : Registrations.Agents);
-
-    private enum Registrations { Agents, Colliders, Renderers }
+    /// <summary>The kinds of component whose registrations a node counts.</summary>
+    internal enum Registrations { Agents, Colliders, Renderers }
 
     /// <summary>
-    /// Whether more than one component of <paramref name="kind"/> is registered on this node, or any
-    /// on an ancestor. Reads only main-thread state that jobs do not change.
+    /// Whether, for one of the components of <paramref name="kind"/> registered on this node,
+    /// another one's node is this one or lies above it: more than one is registered here, or any on
+    /// an ancestor. Reads only main-thread state that jobs do not change.
     /// </summary>
-    private bool SharesOrLiesUnder(Registrations kind)
+    internal bool SharesOrLiesUnder(Registrations kind)
     {
         if (Registered(this, kind) > 1)
             return true;
