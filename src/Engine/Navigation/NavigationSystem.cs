@@ -1035,7 +1035,7 @@ public sealed class NavigationSystem : IFrameSystem
         var scatter = new BlockScatterJob(this);
         _world.Jobs.RunRange(ref scatter, batches, 1);
         var sort = new BlockSortJob(this);
-        _world.Jobs.RunRange(ref sort, blocks, 1);
+        _world.Jobs.RunEach(ref sort, blocks);
     }
 
     // Batches of agents the grid is sorted in, and the fewest agents in one.
