@@ -27,7 +27,8 @@ internal static unsafe class GraphicsDriverFacts
     /// <summary>Reads the facts from the current context; unknown facts are "" and 0.</summary>
     public static Reading Read()
     {
-        if (!TryLoadGl(out var gl))
+        var gl = Rendering.GlLibrary.Handle;
+        if (gl == 0)
             return new Reading(string.Empty, 0, string.Empty);
         try
         {
@@ -134,12 +135,6 @@ internal static unsafe class GraphicsDriverFacts
             return 0;
         var defaultScreen = (delegate* unmanaged<nint, int>)Export(x11, "XDefaultScreen");
         return defaultScreen != null ? defaultScreen(display) : 0;
-    }
-
-    private static bool TryLoadGl(out nint gl)
-    {
-        gl = Rendering.GlLibrary.Handle;
-        return gl != 0;
     }
 
     private static nint Export(nint library, string name) => NativeLibrary.TryGetExport(library, name, out var address) ? address : 0;

@@ -91,7 +91,7 @@ internal sealed class CardCover
     }
 
     /// <summary>Whether a card with <paramref name="stamp"/> at <paramref name="corner"/> lies inside the viewport and so takes part.</summary>
-    public bool Fits(Vector2 corner, CardStamp stamp) =>
+    private bool Fits(Vector2 corner, CardStamp stamp) =>
         corner.X >= 0f && corner.Y >= 0f && corner.X + stamp.Width <= _width && corner.Y + stamp.Height <= _height;
 
     /// <summary>Which column of words pixel <paramref name="x"/> is in.</summary>

@@ -649,8 +649,7 @@ internal sealed unsafe class ImpostorBatch : IDisposable
     }
 
     /// <summary>Yaw of a direction about y (0 along +z, growing toward +x); 0 for a vertical one.</summary>
-    public static float YawOf(Vector3 direction) =>
-        MathF.Abs(direction.X) + MathF.Abs(direction.Z) > 1e-6f ? MathF.Atan2(direction.X, direction.Z) : 0f;
+    public static float YawOf(Vector3 direction) => HeadingOf(direction) is var yaw && float.IsNaN(yaw) ? 0f : yaw;
 
     private static float Pack(ReadOnlySpan<Raylib_cs.Color> colors, int i)
     {
