@@ -249,7 +249,7 @@ internal sealed class WorldPass : IDisposable
         var drawn = _drawnAt[index];
         if (drawn == null || !ReferenceEquals(drawn.Renderer, renderer))
             _drawnAt[index] = drawn = DrawnOf(renderer);
-        Looker.Look(ref candidate, drawn, _meshes.Get(mesh), mesh, look.Volume, look.Sight, look.View);
+        look.Look(ref candidate, drawn, _meshes.Get(mesh), mesh);
     }
 
     /// <summary>True when <paramref name="renderer"/> has something to draw: active, a mesh with sub-meshes, materials.</summary>
@@ -287,12 +287,6 @@ internal sealed class WorldPass : IDisposable
     private readonly struct Looker(IReadOnlyList<MeshRenderer> renderers, Candidate[] candidates, Drawn?[] drawnAt, MeshCache meshes,
         ViewVolume volume, Sight sight, CardCamera view)
     {
-        public ViewVolume Volume => volume;
-
-        public Sight Sight => sight;
-
-        public CardCamera View => view;
-
         /// <summary>Looks at renderer <paramref name="index"/> on a job thread, or marks it for the window thread.</summary>
         public void LookInJob(int index)
         {
@@ -312,7 +306,7 @@ internal sealed class WorldPass : IDisposable
                 candidate.State = CandidateState.Later;
                 return;
             }
-            Look(ref candidate, drawn, entry, mesh, volume, sight, view);
+            Look(ref candidate, drawn, entry, mesh);
         }
 
         /// <summary>
@@ -321,8 +315,7 @@ internal sealed class WorldPass : IDisposable
         /// renderer, its node, its clip player and materials, and writes only the candidate and the
         /// renderer's own colour slots.
         /// </summary>
-        public static void Look(ref Candidate candidate, Drawn drawn, MeshCache.Entry entry, EngineMesh mesh,
-            in ViewVolume volume, in Sight sight, in CardCamera view)
+        public void Look(ref Candidate candidate, Drawn drawn, MeshCache.Entry entry, EngineMesh mesh)
         {
             candidate.Drawn = drawn;
             candidate.Entry = entry;
