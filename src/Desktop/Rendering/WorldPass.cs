@@ -77,9 +77,6 @@ internal sealed class WorldPass : IDisposable
 
     public int DrawCalls => _batches.DrawCalls + _cards.DrawCalls;
 
-    // The camera of the last Collect, which Draw shows the scene from; null when nothing was collected.
-    private Camera? _collected;
-
     /// <summary>
     /// Works out what the next <see cref="Draw"/> shows of the scene from <paramref name="camera"/>:
     /// the meshes and cards in view, posed and coloured, and the particle quads. Reads the scene, so
@@ -99,19 +96,14 @@ internal sealed class WorldPass : IDisposable
         _phases.End(DrawPhase.Collect);
         CollectParticles(world, camera);
         _phases.End(DrawPhase.Particles);
-        _collected = camera;
     }
 
     /// <summary>
-    /// Draws what the last <see cref="Collect"/> found, from its camera, and the world texts. Inside
-    /// BeginDrawing, before the UI, with the scene as it was collected.
+    /// Draws what the last <see cref="Collect"/> found, from <paramref name="camera"/>, the one it was
+    /// given, and the world texts. Inside BeginDrawing, before the UI, with the scene as it was collected.
     /// </summary>
-    public void Draw(World world)
+    public void Draw(World world, Camera camera)
     {
-        var camera = _collected;
-        _collected = null;
-        if (camera == null)
-            return;
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();
