@@ -44,7 +44,6 @@ internal sealed unsafe class MeshShader : IDisposable
     // One instance's matrix: four vec4 attributes, in the memory order of System.Numerics' row-vector
     // matrix, which is the column order the shader's column-vector matrix wants.
     private const int InstanceStride = 64;
-    private const int GlFloat = 0x1406;
 
     public MeshShader()
     {
@@ -129,7 +128,7 @@ internal sealed unsafe class MeshShader : IDisposable
         {
             uint location = (uint)_instanceLocation + column;
             Rlgl.EnableVertexAttribute(location);
-            Rlgl.SetVertexAttribute(location, 4, GlFloat, false, InstanceStride, first * InstanceStride + (int)column * 16);
+            Rlgl.SetVertexAttribute(location, 4, Rlgl.FLOAT, false, InstanceStride, first * InstanceStride + (int)column * 16);
             Rlgl.SetVertexAttributeDivisor(location, 1);
         }
         Rlgl.DrawVertexArrayElementsInstanced(0, mesh.TriangleCount * 3, null, count);
