@@ -54,14 +54,6 @@ public sealed class FrameStats
 
     public int Count => _frame.Count;
 
-    private static double Sum(List<double> values)
-    {
-        double sum = 0;
-        foreach (var v in values)
-            sum += v;
-        return sum;
-    }
-
     /// <summary>The <paramref name="percent"/>-th percentile of the frame time in milliseconds (nearest rank), 0 when empty.</summary>
     public double Percentile(double percent) => Percentile(_frame, percent);
 
@@ -76,7 +68,7 @@ public sealed class FrameStats
     public string Summary()
     {
         double p50 = Percentile(50), p90 = Percentile(90), p99 = Percentile(99);
-        double total = Sum(_frame);
+        double total = _frame.Sum();
         double meanFps = total > 0 ? 1000.0 * _frame.Count / total : 0;
         static double Fps(double ms) => ms > 0 ? 1000.0 / ms : 0;
         var line = new System.Text.StringBuilder(string.Create(CultureInfo.InvariantCulture,
@@ -84,7 +76,7 @@ public sealed class FrameStats
             $"frame-ms p50={p50:0.00} p90={p90:0.00} p99={p99:0.00} " +
             $"fps p50={Fps(p50):0.0} p90={Fps(p90):0.0} p99={Fps(p99):0.0} mean={meanFps:0.0} " +
             $"step-ms p50={Percentile(_step, 50):0.00} draw-ms p50={Percentile(_draw, 50):0.00} swap-ms p50={Percentile(_swap, 50):0.00} "));
-        double n = Math.Max(1, _frame.Count), step = Sum(_step) / n, draw = Sum(_draw) / n, swap = Sum(_swap) / n;
+        double n = Math.Max(1, _frame.Count), step = _step.Sum() / n, draw = _draw.Sum() / n, swap = _swap.Sum() / n;
         line.Append(string.Create(CultureInfo.InvariantCulture,
             $"mean-ms frame={total / n:0.00} step={step:0.00} draw={draw:0.00} swap={swap:0.00} rest={total / n - step - draw - swap:0.00}"));
         if (_parts.Length > 0)

@@ -44,7 +44,6 @@ internal sealed unsafe class MeshShader : IDisposable
     // One instance's matrix: four vec4 attributes, in the memory order of System.Numerics' row-vector
     // matrix, which is the column order the shader's column-vector matrix wants.
     private const int InstanceStride = 64;
-    private const int GlFloat = 0x1406;
 
     public MeshShader()
     {
@@ -61,10 +60,10 @@ internal sealed unsafe class MeshShader : IDisposable
     private readonly int _instanceLocation;
     private uint _instanceBuffer;
     private int _instanceCapacity;
+    // The colour and shading the shader holds; not known yet after Begin, until the first draw sends both.
     private Raylib_cs.Color _color;
-    private bool _colorSent;
     private bool _lit;
-    private bool _litSent;
+    private bool _uniformsSent;
 
     public readonly Shader Shader;
 
@@ -97,8 +96,7 @@ internal sealed unsafe class MeshShader : IDisposable
     {
         Rlgl.EnableShader(Shader.Id);
         Rlgl.SetUniformMatrix(_mvpLocation, viewProjection);
-        _colorSent = false;
-        _litSent = false;
+        _uniformsSent = false;
     }
 
     /// <summary>
@@ -110,26 +108,25 @@ internal sealed unsafe class MeshShader : IDisposable
     {
         if (_instanceBuffer == 0 || !Rlgl.EnableVertexArray(mesh.VaoId))
             return false;
-        if (!_colorSent || color.R != _color.R || color.G != _color.G || color.B != _color.B || color.A != _color.A)
+        if (!_uniformsSent || color.R != _color.R || color.G != _color.G || color.B != _color.B || color.A != _color.A)
         {
             var rgba = new System.Numerics.Vector4(color.R / 255f, color.G / 255f, color.B / 255f, color.A / 255f);
             Rlgl.SetUniform(_colorLocation, &rgba, (int)ShaderUniformDataType.Vec4, 1);
             _color = color;
-            _colorSent = true;
         }
-        if (!_litSent || lit != _lit)
+        if (!_uniformsSent || lit != _lit)
         {
             float value = lit ? 1f : 0f;
             Rlgl.SetUniform(_litLocation, &value, (int)ShaderUniformDataType.Float, 1);
             _lit = lit;
-            _litSent = true;
         }
+        _uniformsSent = true;
         Rlgl.EnableVertexBuffer(_instanceBuffer);
         for (uint column = 0; column < 4; column++)
         {
             uint location = (uint)_instanceLocation + column;
             Rlgl.EnableVertexAttribute(location);
-            Rlgl.SetVertexAttribute(location, 4, GlFloat, false, InstanceStride, first * InstanceStride + (int)column * 16);
+            Rlgl.SetVertexAttribute(location, 4, Rlgl.FLOAT, false, InstanceStride, first * InstanceStride + (int)column * 16);
             Rlgl.SetVertexAttributeDivisor(location, 1);
         }
         Rlgl.DrawVertexArrayElementsInstanced(0, mesh.TriangleCount * 3, null, count);

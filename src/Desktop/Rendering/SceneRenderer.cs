@@ -62,7 +62,7 @@ internal sealed class SceneRenderer : IDisposable
         var camera = _camera;
         Raylib_cs.Raylib.ClearBackground(camera != null ? Colors.ToRay(camera.BackgroundColor) : NoCameraBackground);
         if (camera != null)
-            _world.Draw(world);
+            _world.Draw(world, camera);
         _ui.Draw(world);
         _phases.End(DrawPhase.Ui);
     }

@@ -77,9 +77,6 @@ internal sealed class WorldPass : IDisposable
 
     public int DrawCalls => _batches.DrawCalls + _cards.DrawCalls;
 
-    // The camera of the last Collect, which Draw shows the scene from; null when nothing was collected.
-    private Camera? _collected;
-
     /// <summary>
     /// Works out what the next <see cref="Draw"/> shows of the scene from <paramref name="camera"/>:
     /// the meshes and cards in view, posed and coloured, and the particle quads. Reads the scene, so
@@ -99,19 +96,14 @@ internal sealed class WorldPass : IDisposable
         _phases.End(DrawPhase.Collect);
         CollectParticles(world, camera);
         _phases.End(DrawPhase.Particles);
-        _collected = camera;
     }
 
     /// <summary>
-    /// Draws what the last <see cref="Collect"/> found, from its camera, and the world texts. Inside
-    /// BeginDrawing, before the UI, with the scene as it was collected.
+    /// Draws what the last <see cref="Collect"/> found, from <paramref name="camera"/>, the one it was
+    /// given, and the world texts. Inside BeginDrawing, before the UI, with the scene as it was collected.
     /// </summary>
-    public void Draw(World world)
+    public void Draw(World world, Camera camera)
     {
-        var camera = _collected;
-        _collected = null;
-        if (camera == null)
-            return;
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();
@@ -249,7 +241,7 @@ internal sealed class WorldPass : IDisposable
         var drawn = _drawnAt[index];
         if (drawn == null || !ReferenceEquals(drawn.Renderer, renderer))
             _drawnAt[index] = drawn = DrawnOf(renderer);
-        Looker.Look(ref candidate, drawn, _meshes.Get(mesh), mesh, look.Volume, look.Sight, look.View);
+        look.Look(ref candidate, drawn, _meshes.Get(mesh), mesh);
     }
 
     /// <summary>True when <paramref name="renderer"/> has something to draw: active, a mesh with sub-meshes, materials.</summary>
@@ -287,12 +279,6 @@ internal sealed class WorldPass : IDisposable
     private readonly struct Looker(IReadOnlyList<MeshRenderer> renderers, Candidate[] candidates, Drawn?[] drawnAt, MeshCache meshes,
         ViewVolume volume, Sight sight, CardCamera view)
     {
-        public ViewVolume Volume => volume;
-
-        public Sight Sight => sight;
-
-        public CardCamera View => view;
-
         /// <summary>Looks at renderer <paramref name="index"/> on a job thread, or marks it for the window thread.</summary>
         public void LookInJob(int index)
         {
@@ -312,7 +298,7 @@ internal sealed class WorldPass : IDisposable
                 candidate.State = CandidateState.Later;
                 return;
             }
-            Look(ref candidate, drawn, entry, mesh, volume, sight, view);
+            Look(ref candidate, drawn, entry, mesh);
         }
 
         /// <summary>
@@ -321,8 +307,7 @@ internal sealed class WorldPass : IDisposable
         /// renderer, its node, its clip player and materials, and writes only the candidate and the
         /// renderer's own colour slots.
         /// </summary>
-        public static void Look(ref Candidate candidate, Drawn drawn, MeshCache.Entry entry, EngineMesh mesh,
-            in ViewVolume volume, in Sight sight, in CardCamera view)
+        public void Look(ref Candidate candidate, Drawn drawn, MeshCache.Entry entry, EngineMesh mesh)
         {
             candidate.Drawn = drawn;
             candidate.Entry = entry;

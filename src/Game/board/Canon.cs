@@ -23,15 +23,7 @@ public class Canon : Component
 
     // Labels of the levels a board reaches, made all at once: cannons merge all the time, and the
     // first merge to a level then costs no more than the later ones.
-    private static readonly string[] s_levelTexts = MakeLevelTexts(32);
-
-    private static string[] MakeLevelTexts(int count)
-    {
-        var texts = new string[count];
-        for (int i = 0; i < count; i++)
-            texts[i] = MakeLevelText(i);
-        return texts;
-    }
+    private static readonly string[] s_levelTexts = Enumerable.Range(0, 32).Select(MakeLevelText).ToArray();
 
     private static string MakeLevelText(int num) => "LV." + (num + 1).ToString(CultureInfo.InvariantCulture);
 

@@ -57,9 +57,7 @@ public sealed class MergePop : Component
             bool gone = pop.Canon.IsDestroyed || !pop.Canon.SceneObject.ActiveInScene || pop.Canon.level != pop.Level;
             if (gone || pop.Elapsed >= duration)
             {
-                End(pop);
-                _pops.RemoveAt(p);
-                _spare.Push(pop);
+                Retire(p);
                 continue;
             }
             float t = pop.Elapsed / duration;
@@ -80,11 +78,7 @@ public sealed class MergePop : Component
         for (int p = _pops.Count - 1; p >= 0; p--)
         {
             if (ReferenceEquals(_pops[p].Canon, canon))
-            {
-                End(_pops[p]);
-                _spare.Push(_pops[p]);
-                _pops.RemoveAt(p);
-            }
+                Retire(p);
         }
         var pop = _spare.Count > 0 ? _spare.Pop() : new Pop();
         pop.Canon = canon;
@@ -96,6 +90,15 @@ public sealed class MergePop : Component
         pop.RestColor = canon.text.Color;
         pop.Elapsed = 0f;
         _pops.Add(pop);
+    }
+
+    // Ends pop p and keeps it for a later merge.
+    private void Retire(int p)
+    {
+        var pop = _pops[p];
+        End(pop);
+        _pops.RemoveAt(p);
+        _spare.Push(pop);
     }
 
     private static void End(Pop pop)
