@@ -10,9 +10,6 @@ namespace Volley.Desktop.Rendering;
 /// </summary>
 internal sealed unsafe class CardBuffer : IDisposable
 {
-    private const int GlFloat = 0x1406;
-    private const int GlUnsignedByte = 0x1401;
-
     private readonly uint _vertexBuffer;
 
     public CardBuffer(int capacity)
@@ -21,11 +18,11 @@ internal sealed unsafe class CardBuffer : IDisposable
         VertexArray = Rlgl.LoadVertexArray();
         Rlgl.EnableVertexArray(VertexArray);
         _vertexBuffer = Rlgl.LoadVertexBuffer(null, capacity * CardVertex.Stride, true);
-        Rlgl.SetVertexAttribute(0, 4, GlFloat, false, CardVertex.Stride, 0);
+        Rlgl.SetVertexAttribute(0, 4, Rlgl.FLOAT, false, CardVertex.Stride, 0);
         Rlgl.EnableVertexAttribute(0);
-        Rlgl.SetVertexAttribute(1, 3, GlFloat, false, CardVertex.Stride, CardVertex.ColorsOffset);
+        Rlgl.SetVertexAttribute(1, 3, Rlgl.FLOAT, false, CardVertex.Stride, CardVertex.ColorsOffset);
         Rlgl.EnableVertexAttribute(1);
-        Rlgl.SetVertexAttribute(2, 4, GlUnsignedByte, false, CardVertex.Stride, CardVertex.ExtrasOffset);
+        Rlgl.SetVertexAttribute(2, 4, Rlgl.UNSIGNED_BYTE, false, CardVertex.Stride, CardVertex.ExtrasOffset);
         Rlgl.EnableVertexAttribute(2);
         Rlgl.DisableVertexArray();
     }
