@@ -90,7 +90,12 @@ public partial class Character
     }
 
     /// <summary>Drops <paramref name="chara"/> from the attack queue; called for every opponent that dies.</summary>
-    public void SomeoneDie(Character chara) => attackQueue.Remove(chara);
+    public void SomeoneDie(Character chara)
+    {
+        // Most units attack no one at a given moment, and a whole side hears of every death.
+        if (attackQueue.Count > 0)
+            attackQueue.Remove(chara);
+    }
 
     /// <summary>
     /// Sends the unit to <paramref name="pos"/> at the end of a level: its routines stop and it

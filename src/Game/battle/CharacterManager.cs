@@ -130,13 +130,8 @@ public class CharacterManager : Component
             own.Remove(character);
             character.registeredIn = null;
         }
-        // Most opponents attack no one at a given moment: their empty queues need no search.
         for (int i = 0; i < other.Count; i++)
-        {
-            var opponent = other[i];
-            if (opponent.attackQueue.Count > 0)
-                opponent.SomeoneDie(character);
-        }
+            other[i].SomeoneDie(character);
     }
 
     /// <summary>A new job array of the enemies' world positions, in list order; the caller releases it.</summary>
